@@ -60,16 +60,49 @@ public class NullDeviceClockTests
         DeviceClockCheck.AssertKeepsRealTime(new RealtimeNullAudioDevice());
 }
 
-public class SdlDummyDeviceClockTests
+/// <summary>SDL hints are process-wide, so every test that sets the driver lives in this one class and runs in turn.</summary>
+public class Sdl3AudioDeviceTests
 {
     [Fact]
     public void The_sdl_dummy_device_clock_keeps_real_time_in_small_monotonic_steps()
     {
-        SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DRIVER, "dummy");
-        Assert.True(Sdl3AudioDevice.TryOpen(out var device, out var error), error);
-        Assert.Equal(1024, device!.BlockSize);
-        Assert.Equal("dummy", device.DriverName);
+        SDL3.SDL_SetHintWithPriority(SDL3.SDL_HINT_AUDIO_DRIVER, "dummy", SDL_HintPriority.SDL_HINT_OVERRIDE);
+        try
+        {
+            Assert.True(Sdl3AudioDevice.TryOpen(out var device, out var error), error);
+            Assert.Equal("dummy", device!.DriverName);
+            Assert.Equal(1024, device.BlockSize);
 
-        DeviceClockCheck.AssertKeepsRealTime(device);
+            DeviceClockCheck.AssertKeepsRealTime(device);
+        }
+        finally
+        {
+            SDL3.SDL_ResetHint(SDL3.SDL_HINT_AUDIO_DRIVER);
+        }
+    }
+
+    [Fact]
+    public void Without_a_usable_sdl_driver_the_null_device_takes_over_and_says_why()
+    {
+        var warnings = new List<string>();
+        using var sink = Log.AddSink(e =>
+        {
+            if (e.Level == LogLevel.Warning && e.Message.StartsWith("No audio output", StringComparison.Ordinal))
+            {
+                warnings.Add(e.Message);
+            }
+        });
+        SDL3.SDL_SetHintWithPriority(SDL3.SDL_HINT_AUDIO_DRIVER, "no-such-driver", SDL_HintPriority.SDL_HINT_OVERRIDE);
+        try
+        {
+            using var device = Sdl3AudioDevice.OpenOrFallback();
+
+            Assert.IsType<RealtimeNullAudioDevice>(device);
+            Assert.Single(warnings);
+        }
+        finally
+        {
+            SDL3.SDL_ResetHint(SDL3.SDL_HINT_AUDIO_DRIVER);
+        }
     }
 }
