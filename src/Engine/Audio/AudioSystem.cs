@@ -19,7 +19,6 @@ public sealed class AudioSystem : IDisposable
         Mixer = new AudioMixer(OutputRate);
         Clock = new DspClock(clock, OutputRate, device.BlockSize, smoothCatchUp: device.IsRealtime);
         device.Start(Pull);
-        Clock.Restamp();
     }
 
     public int OutputRate { get; }

@@ -109,14 +109,4 @@ public sealed class DspClock
             _stamp = now;
         }
     }
-
-    /// <summary>Restarts interpolation from now, for a device that has just (re)started.</summary>
-    internal void Restamp()
-    {
-        var now = _clock.MonotonicSeconds;
-        lock (_gate)
-        {
-            _stamp = now;
-        }
-    }
 }
