@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tunewick;
 
-namespace CatCup.Game.Tests.Tunewick.Runtime.ThirdParty.OnsetDetection;
+namespace CatCup.Game.Tests.ChartGeneration;
 
 public class TransformTests
 {
