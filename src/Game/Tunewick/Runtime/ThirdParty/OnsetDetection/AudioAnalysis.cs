@@ -11,14 +11,13 @@ public class AudioAnalysis
     internal const int FrameLength = 1024;
     internal const float ThresholdTimeSpan = 0.5f;
 
-    // Frames read from the clip per call: the clip is streamed through one small buffer instead of being
-    // copied whole, twice, as interleaved and mono samples.
-    private const int BlockFrames = 16;
-
     /// <summary>Fills the buffer with interleaved samples starting at the given sample offset (per channel).</summary>
     internal delegate void SampleReader(float[] buffer, int offsetSamples);
 
-    /// <summary>Runs the whole analysis over interleaved samples read through <paramref name="read"/>.</summary>
+    /// <summary>
+    /// Runs the whole analysis over interleaved samples read through <paramref name="read"/>, one frame at a
+    /// time: the clip is never copied whole, and the frame buffers are reused for every frame.
+    /// </summary>
     internal static OnsetDetection Analyse(int samples, int channels, int frequency, SampleReader read, float sensitivity)
     {
         var detection = new OnsetDetection(frequency, FrameLength);
@@ -26,38 +25,29 @@ public class AudioAnalysis
         if (channels < 1 || frequency < 1)
         {
             Log.Error($"Cannot detect onsets in a clip with {channels} channels at {frequency} Hz");
+            channels = 1;
             frames = 0;
         }
 
         detection.ReserveFrames(frames);
-        var frame = new float[FrameLength];
-        var block = new float[Math.Min(frames, BlockFrames) * FrameLength * Math.Max(channels, 1)];
-        for (var first = 0; first < frames; first += BlockFrames)
+        var interleaved = new float[FrameLength * channels];
+        var mono = new float[FrameLength];
+        for (var f = 0; f < frames; f++)
         {
-            var count = Math.Min(BlockFrames, frames - first);
-            if (count < BlockFrames)
-            {
-                // The reader fills whole buffers; the last short block must not read past the analysed frames.
-                block = new float[count * FrameLength * channels];
-            }
-
-            read(block, first * FrameLength);
+            read(interleaved, f * FrameLength);
             var index = 0;
-            for (var f = 0; f < count; f++)
+            for (var s = 0; s < FrameLength; s++)
             {
-                for (var s = 0; s < FrameLength; s++)
+                float sum = 0;
+                for (var c = 0; c < channels; c++)
                 {
-                    float sum = 0;
-                    for (var c = 0; c < channels; c++)
-                    {
-                        sum += block[index++];
-                    }
-
-                    frame[s] = sum / channels;
+                    sum += interleaved[index++];
                 }
 
-                detection.AddFlux(frame, true);
+                mono[s] = sum / channels;
             }
+
+            detection.AddFlux(mono, true);
         }
 
         detection.FindOnsets(sensitivity, ThresholdTimeSpan);
