@@ -9,11 +9,14 @@ internal sealed class FrameLoop
     public FrameLoop()
     {
         Scheduler = new FrameScheduler(Time);
+        Routines = new RoutineRunner(Time);
     }
 
     public GameTime Time { get; } = new();
 
     public FrameScheduler Scheduler { get; }
+
+    public RoutineRunner Routines { get; }
 
     public void Step(float seconds = 0.02f, int frames = 1)
     {
@@ -21,6 +24,7 @@ internal sealed class FrameLoop
         {
             Time.BeginFrame(seconds);
             Scheduler.Tick(Time);
+            Routines.Tick(Time);
         }
     }
 }
