@@ -4,13 +4,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var rest = args.Skip(1).ToArray();
         switch (args.FirstOrDefault())
         {
+            case "synth":
+                return SynthBench.Run(rest);
             case "mixer":
                 MixerBench.Run();
                 return 0;
             default:
-                Console.WriteLine("usage: catcup-bench <name>   (names: mixer)");
+                Console.WriteLine("usage: catcup-bench <name>   (names: synth, mixer)");
                 return args.Length == 0 ? 0 : 1;
         }
     }
