@@ -12,8 +12,10 @@ public static class Program
             case "mixer":
                 MixerBench.Run();
                 return 0;
+            case "di":
+                return DiBench.Run();
             default:
-                Console.WriteLine("usage: catcup-bench <name>   (names: synth, mixer)");
+                Console.WriteLine("usage: catcup-bench <name>   (names: synth, mixer, di)");
                 return args.Length == 0 ? 0 : 1;
         }
     }
