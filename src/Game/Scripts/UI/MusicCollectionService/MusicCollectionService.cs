@@ -1,0 +1,62 @@
+using CatCup.Engine;
+using SaveServices.PlayerData;
+using Tunewick;
+
+/// <summary>Look-ups in the catalogue by id, and the song progress the catalogue screen needs.</summary>
+public class MusicCollectionService : IMusicCollectionService
+{
+    private MusicDatabase _musicDatabase = null!;
+
+    private PlayerDataMusicScore _playerDataMusicScore = null!;
+
+    private MusicInfo? _currentMusicInfo;
+
+    public MusicCollectionService()
+    {
+    }
+
+    internal MusicCollectionService(MusicDatabase musicDatabase, PlayerDataMusicScore playerDataMusicScore)
+    {
+        _musicDatabase = musicDatabase;
+        _playerDataMusicScore = playerDataMusicScore;
+    }
+
+    public Dictionary<int, MusicCardStateData> MusicDatas => _playerDataMusicScore.Musics ??= new Dictionary<int, MusicCardStateData>();
+
+    public MusicInfo? CurrentMusicInfo => _currentMusicInfo;
+
+    /// <summary>Songs with an id below this count may be bought.</summary>
+    public int PossibleOpenSongs => _playerDataMusicScore.GetPossibleOpenSongs();
+
+    public MusicInfo[] GetAllMusics() => _musicDatabase.MusicInfos;
+
+    public MusicInfo? GetMusicByID(int id)
+    {
+        var music = Find(id);
+        if (music == null)
+        {
+            Log.Error(string.Format("Music key : {0} not exist", id));
+        }
+
+        return music;
+    }
+
+    public MusicInfo? GetLastMusic() => GetMusicByID(_playerDataMusicScore.GetCurrentSongId());
+
+    public SongItem? GetSongItem(int id) => Find(id)?.SongItem;
+
+    public void SetCurrentMusicInfo(MusicInfo currentMusicInfo) => _currentMusicInfo = currentMusicInfo;
+
+    private MusicInfo? Find(int id)
+    {
+        foreach (var music in _musicDatabase.MusicInfos)
+        {
+            if (music.Id == id)
+            {
+                return music;
+            }
+        }
+
+        return null;
+    }
+}
