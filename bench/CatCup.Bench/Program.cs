@@ -4,7 +4,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("usage: catcup-bench <name>");
-        return args.Length == 0 ? 0 : 1;
+        switch (args.Length > 0 ? args[0] : string.Empty)
+        {
+            case "di":
+                return DiBench.Run();
+            default:
+                Console.WriteLine("usage: catcup-bench <name>   (di)");
+                return args.Length == 0 ? 0 : 1;
+        }
     }
 }
