@@ -1,3 +1,4 @@
+using CatCup.Engine.IO;
 using SaveServices.Serialization;
 
 /// <summary>
@@ -11,6 +12,11 @@ public class BinarySerializerSaveService : ISaveService
     private readonly string _folder;
     private readonly NrbfRecordFormat _format = new();
     private readonly Action<string, string> _replace;
+
+    public BinarySerializerSaveService(AppPaths paths)
+        : this(paths.PersistentDataPath)
+    {
+    }
 
     public BinarySerializerSaveService(string persistentDataPath)
         : this(persistentDataPath, static (from, to) => File.Move(from, to, overwrite: true))

@@ -1,3 +1,4 @@
+using CatCup.Engine.Audio;
 using Tunewick;
 
 /// <summary>The catalogue and the current song.</summary>
@@ -11,6 +12,11 @@ public interface IMusicCollectionService
     MusicInfo? GetMusicByID(int id);
 
     MusicInfo? GetLastMusic();
+
+    /// <summary>The song's clip; complete when returned, since the clip is already in memory.</summary>
+    Task<AudioClip?> LoadAudioClipAsync(int id);
+
+    void UnloadAudioClip();
 
     SongItem? GetSongItem(int id);
 

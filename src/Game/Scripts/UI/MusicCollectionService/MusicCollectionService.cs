@@ -1,12 +1,16 @@
 using CatCup.Engine;
+using CatCup.Engine.Audio;
+using CatCup.Engine.DI;
 using SaveServices.PlayerData;
 using Tunewick;
 
 /// <summary>Look-ups in the catalogue by id, and the song progress the catalogue screen needs.</summary>
 public class MusicCollectionService : IMusicCollectionService
 {
+    [Inject]
     private MusicDatabase _musicDatabase = null!;
 
+    [Inject]
     private PlayerDataMusicScore _playerDataMusicScore = null!;
 
     private MusicInfo? _currentMusicInfo;
@@ -42,6 +46,19 @@ public class MusicCollectionService : IMusicCollectionService
     }
 
     public MusicInfo? GetLastMusic() => GetMusicByID(_playerDataMusicScore.GetCurrentSongId());
+
+    public Task<AudioClip?> LoadAudioClipAsync(int id)
+    {
+        var music = GetMusicByID(id);
+        return music == null
+            ? Task.FromException<AudioClip?>(new KeyNotFoundException(string.Format("Music key : {0} not exist", id)))
+            : Task.FromResult(music.SongItem.clip);
+    }
+
+    /// <summary>Clips belong to their song records and are never loaded separately, so there is nothing to release.</summary>
+    public void UnloadAudioClip()
+    {
+    }
 
     public SongItem? GetSongItem(int id) => Find(id)?.SongItem;
 
