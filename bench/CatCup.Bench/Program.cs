@@ -8,8 +8,10 @@ public static class Program
         {
             case "di":
                 return DiBench.Run();
+            case "saves":
+                return SaveBench.Run();
             default:
-                Console.WriteLine("usage: catcup-bench <name>   (di)");
+                Console.WriteLine("usage: catcup-bench <name>   (di, saves)");
                 return args.Length == 0 ? 0 : 1;
         }
     }
