@@ -14,8 +14,10 @@ public static class Program
                 return 0;
             case "di":
                 return DiBench.Run();
+            case "saves":
+                return SaveBench.Run();
             default:
-                Console.WriteLine("usage: catcup-bench <name>   (names: synth, mixer, di)");
+                Console.WriteLine("usage: catcup-bench <name>   (names: synth, mixer, di, saves)");
                 return args.Length == 0 ? 0 : 1;
         }
     }
