@@ -100,8 +100,14 @@ public static class MasterBus
 {
     public const float Ceiling = 0.89f;
 
-    public static void Finish(float[] master, float targetRms)
+    /// <summary>
+    /// Normalises to the target RMS, then limits with a gain curve that already falls before each peak
+    /// (the song is rendered whole, so the limiter can look ahead for free) and recovers slowly after it.
+    /// <paramref name="scratch"/> holds one gain per frame.
+    /// </summary>
+    public static void Finish(float[] master, float targetRms, float[] scratch)
     {
+        var frames = master.Length / 2;
         var sum = 0.0;
         for (var i = 0; i < master.Length; i++)
         {
@@ -110,18 +116,30 @@ public static class MasterBus
 
         var rms = Math.Sqrt(sum / Math.Max(1, master.Length));
         var gain = rms > 1e-9 ? (float)Math.Min(8.0, targetRms / rms) : 1f;
+        var gains = scratch.AsSpan(0, frames);
+        for (var n = 0; n < frames; n++)
+        {
+            var peak = Math.Max(Math.Abs(master[2 * n]), Math.Abs(master[(2 * n) + 1])) * gain;
+            gains[n] = peak > Ceiling ? Ceiling / peak : 1f;
+        }
+
+        // Backward pass: approaching a peak from the future, the gain eases down over ~1.5 ms.
+        var attack = 1f - DspMath.DecayCoefficient(0.0015 * 6.9);
+        for (var n = frames - 2; n >= 0; n--)
+        {
+            var eased = gains[n + 1] + ((1f - gains[n + 1]) * attack);
+            gains[n] = Math.Min(gains[n], eased);
+        }
+
+        // Forward pass: after a peak the gain comes back over ~250 ms.
         var release = 1f - DspMath.DecayCoefficient(0.25);
         var envelope = 1f;
-        for (var i = 0; i + 1 < master.Length; i += 2)
+        for (var n = 0; n < frames; n++)
         {
-            var l = master[i] * gain;
-            var r = master[i + 1] * gain;
-            var peak = Math.Max(Math.Abs(l), Math.Abs(r));
-            // Instant attack, slow release: the sample that would overshoot is already turned down.
-            var needed = peak > Ceiling ? Ceiling / peak : 1f;
-            envelope = needed < envelope ? needed : envelope + ((1f - envelope) * release);
-            master[i] = Math.Clamp(l * envelope, -Ceiling, Ceiling);
-            master[i + 1] = Math.Clamp(r * envelope, -Ceiling, Ceiling);
+            envelope = Math.Min(gains[n], envelope + ((1f - envelope) * release));
+            var g = gain * envelope;
+            master[2 * n] = Math.Clamp(master[2 * n] * g, -Ceiling, Ceiling);
+            master[(2 * n) + 1] = Math.Clamp(master[(2 * n) + 1] * g, -Ceiling, Ceiling);
         }
     }
 }
