@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using CatCup.Engine.Audio;
 
 namespace Tunewick;
 
@@ -22,6 +23,9 @@ public partial class SongItem
 
     /// <summary>The asset's name, as the song list and the recorder show it.</summary>
     public string name = string.Empty;
+
+    /// <summary>The song's audio.</summary>
+    public AudioClip? clip;
 
     public string? author;
 
