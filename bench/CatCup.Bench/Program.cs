@@ -9,8 +9,12 @@ public static class Program
         {
             case "synth":
                 return SynthBench.Run(rest);
+            case "di":
+                return DiBench.Run();
+            case "saves":
+                return SaveBench.Run();
             default:
-                Console.WriteLine("usage: catcup-bench <name>   (names: synth)");
+                Console.WriteLine("usage: catcup-bench <name>   (names: synth, di, saves)");
                 return args.Length == 0 ? 0 : 1;
         }
     }

@@ -29,8 +29,10 @@ public partial class SongItem
 
     public string? author;
 
+    /// <summary>Beats per minute; the clock takes 60 / bpm seconds per beat.</summary>
     public int bpm;
 
+    /// <summary>Playback pitch, and the rate of the song clock.</summary>
     public float speedModifier = 1f;
 
     public MidiTrackMapping? customMidiMapping;
