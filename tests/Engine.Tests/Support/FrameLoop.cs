@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using CatCup.Engine.Tasks;
+using CatCup.Engine.Tweening;
 
 namespace CatCup.Engine.Tests.Support;
 
@@ -10,6 +11,7 @@ internal sealed class FrameLoop
     {
         Scheduler = new FrameScheduler(Time);
         Routines = new RoutineRunner(Time);
+        Tweens = new TweenRunner(Time);
     }
 
     public GameTime Time { get; } = new();
@@ -18,6 +20,8 @@ internal sealed class FrameLoop
 
     public RoutineRunner Routines { get; }
 
+    public TweenRunner Tweens { get; }
+
     public void Step(float seconds = 0.02f, int frames = 1)
     {
         for (var i = 0; i < frames; i++)
@@ -25,6 +29,7 @@ internal sealed class FrameLoop
             Time.BeginFrame(seconds);
             Scheduler.Tick(Time);
             Routines.Tick(Time);
+            Tweens.Tick(Time);
         }
     }
 }
