@@ -1,0 +1,308 @@
+using System.Numerics;
+
+namespace CatCup.Engine;
+
+/// <summary>
+/// Trigger detection and ray casts over the enabled colliders. Each fixed step it finds the overlapping
+/// trigger pairs (sweep and prune along x, then an oriented-box test) and reports enters and exits once
+/// per overlap; a collider that is disabled or destroyed ends its overlaps at once. Steady stepping does
+/// not allocate.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly World _world;
+    private readonly List<Collider> _colliders = [];
+    private readonly HashSet<Pair> _current = [];
+    private readonly HashSet<Pair> _next = [];
+    private readonly List<Pair> _enters = [];
+    private readonly List<Pair> _stays = [];
+    private readonly List<Pair> _exits = [];
+    private readonly Stack<List<Pair>> _scratch = new();
+    private Entry[] _entries = new Entry[64];
+    private float[] _keys = new float[64];
+    private int[] _order = new int[64];
+
+    internal PhysicsWorld(World world) => _world = world;
+
+    /// <summary>Colliders taking part (enabled, on active objects).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Pairs currently overlapping.</summary>
+    public int OverlapCount => _current.Count;
+
+    /// <summary>Whether two colliders are currently inside each other (as last reported by a fixed step).</summary>
+    public bool AreOverlapping(Collider a, Collider b) => _current.Contains(new Pair(a, b));
+
+    /// <summary>The nearest collider the ray hits within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = true)
+    {
+        hit = default;
+        var found = false;
+        var best = maxDistance;
+        foreach (var c in _colliders)
+        {
+            if ((!hitTriggers && c.isTrigger) || !c.Raycast(ray, out var h, best))
+            {
+                continue;
+            }
+
+            if (!found || h.distance < best)
+            {
+                hit = h;
+                best = h.distance;
+                found = true;
+            }
+        }
+
+        return found;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
+        Raycast(new Ray(origin, direction), out hit, maxDistance);
+
+    internal void Register(Collider c)
+    {
+        if (c._registered)
+        {
+            return;
+        }
+
+        c._registered = true;
+        _colliders.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c._registered)
+        {
+            return;
+        }
+
+        c._registered = false;
+        _colliders.Remove(c);
+        if (_current.Count == 0)
+        {
+            return;
+        }
+
+        var ended = _scratch.Count > 0 ? _scratch.Pop() : new List<Pair>();
+        foreach (var p in _current)
+        {
+            if (p.A == c || p.B == c)
+            {
+                ended.Add(p);
+            }
+        }
+
+        foreach (var p in ended)
+        {
+            _current.Remove(p);
+        }
+
+        foreach (var p in ended)
+        {
+            Dispatch(p, Hooks.TriggerExit);
+        }
+
+        ended.Clear();
+        _scratch.Push(ended);
+    }
+
+    /// <summary>One fixed step of trigger evaluation; the loop calls it after FixedUpdate.</summary>
+    internal void Step()
+    {
+        FindOverlaps();
+
+        foreach (var p in _current)
+        {
+            if (!_next.Contains(p))
+            {
+                _exits.Add(p);
+            }
+            else
+            {
+                _stays.Add(p);
+            }
+        }
+
+        foreach (var p in _next)
+        {
+            if (!_current.Contains(p))
+            {
+                _enters.Add(p);
+            }
+        }
+
+        foreach (var p in _exits)
+        {
+            _current.Remove(p);
+        }
+
+        foreach (var p in _exits)
+        {
+            Dispatch(p, Hooks.TriggerExit);
+        }
+
+        foreach (var p in _enters)
+        {
+            // A callback earlier in this step may have switched one of the two off.
+            if (p.A._registered && p.B._registered && _current.Add(p))
+            {
+                Dispatch(p, Hooks.TriggerEnter);
+            }
+        }
+
+        foreach (var p in _stays)
+        {
+            if (_current.Contains(p))
+            {
+                Dispatch(p, Hooks.TriggerStay);
+            }
+        }
+
+        _exits.Clear();
+        _enters.Clear();
+        _stays.Clear();
+        _next.Clear();
+    }
+
+    private void FindOverlaps()
+    {
+        var n = _colliders.Count;
+        if (_entries.Length < n)
+        {
+            var size = Math.Max(n, _entries.Length * 2);
+            _entries = new Entry[size];
+            _keys = new float[size];
+            _order = new int[size];
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            var box = c.WorldBox();
+            var ext = box.AabbExtents;
+            _entries[i] = new Entry { Collider = c, Box = box, Min = box.Center - ext, Max = box.Center + ext, Body = c.attachedRigidbody };
+            _keys[i] = _entries[i].Min.X;
+            _order[i] = i;
+        }
+
+        Array.Sort(_keys, _order, 0, n);
+        for (var oi = 0; oi < n; oi++)
+        {
+            ref var a = ref _entries[_order[oi]];
+            for (var oj = oi + 1; oj < n; oj++)
+            {
+                ref var b = ref _entries[_order[oj]];
+                if (b.Min.X > a.Max.X)
+                {
+                    break;
+                }
+
+                if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z)
+                {
+                    continue;
+                }
+
+                if (!(a.Collider.isTrigger || b.Collider.isTrigger) || (a.Body == null && b.Body == null))
+                {
+                    continue;
+                }
+
+                // Colliders of one body do not trigger each other.
+                if (a.Body != null && a.Body == b.Body)
+                {
+                    continue;
+                }
+
+                if (OrientedBox.Overlap(a.Box, b.Box))
+                {
+                    _next.Add(new Pair(a.Collider, b.Collider));
+                }
+            }
+        }
+
+        Array.Clear(_entries, 0, n);
+    }
+
+    private static void Dispatch(Pair p, Hooks kind)
+    {
+        Notify(p.A, p.B, kind);
+        Notify(p.B, p.A, kind);
+    }
+
+    // The collider's own object hears about it, and so does its body's object when that is another one.
+    private static void Notify(Collider self, Collider other, Hooks kind)
+    {
+        var go = self.gameObject;
+        NotifyObject(go, other, kind);
+        var body = self.attachedRigidbody;
+        if (body != null && !body.IsDestroyed && body.gameObject != go)
+        {
+            NotifyObject(body.gameObject, other, kind);
+        }
+    }
+
+    private static void NotifyObject(GameObject go, Collider other, Hooks kind)
+    {
+        if (!go.activeInHierarchy)
+        {
+            return;
+        }
+
+        var components = go._components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            // Like the phone engine, trigger messages reach every behaviour of an active object, enabled or not.
+            if (components[i] is not Behaviour b || b._destroyed || !b._typeInfo.Has(kind))
+            {
+                continue;
+            }
+
+            try
+            {
+                b.InvokeTrigger(kind, other);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, b);
+            }
+        }
+    }
+
+    private struct Entry
+    {
+        public Collider Collider;
+        public OrientedBox Box;
+        public Vector3 Min;
+        public Vector3 Max;
+        public Rigidbody? Body;
+    }
+
+    private readonly struct Pair : IEquatable<Pair>
+    {
+        public Pair(Collider a, Collider b)
+        {
+            if (a._id <= b._id)
+            {
+                A = a;
+                B = b;
+            }
+            else
+            {
+                A = b;
+                B = a;
+            }
+        }
+
+        public Collider A { get; }
+
+        public Collider B { get; }
+
+        public bool Equals(Pair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
+
+        public override bool Equals(object? obj) => obj is Pair p && Equals(p);
+
+        public override int GetHashCode() => HashCode.Combine(A._id, B._id);
+    }
+}

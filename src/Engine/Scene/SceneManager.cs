@@ -1,0 +1,301 @@
+namespace CatCup.Engine;
+
+public enum LoadSceneMode
+{
+    Single,
+    Additive,
+}
+
+/// <summary>A pending or finished scene load.</summary>
+public sealed class SceneLoadOperation : AsyncOperationBase
+{
+    internal SceneLoadOperation(string sceneName, LoadSceneMode mode, int priority, long sequence)
+    {
+        SceneName = sceneName;
+        Mode = mode;
+        this.priority = priority;
+        Sequence = sequence;
+    }
+
+    public string SceneName { get; }
+
+    public LoadSceneMode Mode { get; }
+
+    /// <summary>Higher values load first among pending loads; equal priorities load in request order.</summary>
+    public int priority { get; }
+
+    /// <summary>The loaded scene; null until done and when the load failed.</summary>
+    public Scene? Scene { get; internal set; }
+
+    internal long Sequence { get; }
+
+    public OperationAwaiter<Scene?> GetAwaiter()
+    {
+        var self = this;
+        return new OperationAwaiter<Scene?>(this, () => self.Scene);
+    }
+}
+
+/// <summary>
+/// Builds scenes in code from registered builders, loads them singly or additively, keeps objects marked
+/// to survive loads, and reloads.
+/// </summary>
+public sealed class SceneManager
+{
+    public const string KeptSceneName = "DontDestroyOnLoad";
+
+    private readonly World _world;
+    private readonly Dictionary<string, (Action<Scene, World> Build, int Index)> _builders = new(StringComparer.Ordinal);
+    private readonly List<Scene> _loaded = [];
+    private readonly List<SceneLoadOperation> _pending = [];
+    private long _sequence;
+    private Scene _active;
+    private string? _deferredSingle;
+
+    internal SceneManager(World world)
+    {
+        _world = world;
+        KeptScene = new Scene(world, KeptSceneName, -1) { isLoaded = true };
+        _active = new Scene(world, "Untitled", -1) { isLoaded = true };
+        _loaded.Add(_active);
+    }
+
+    /// <summary>Raised after a scene has been built and activated.</summary>
+    public event Action<Scene, LoadSceneMode>? sceneLoaded;
+
+    public event Action<Scene>? sceneUnloaded;
+
+    public event Action<Scene, Scene>? activeSceneChanged;
+
+    /// <summary>Holds the objects kept across loads.</summary>
+    public Scene KeptScene { get; }
+
+    public int sceneCount => _loaded.Count;
+
+    public int PendingLoadCount => _pending.Count;
+
+    internal Scene? BuildingScene { get; private set; }
+
+    public Scene GetSceneAt(int index) => _loaded[index];
+
+    public Scene? GetSceneByName(string name) => _loaded.Find(s => s.name == name);
+
+    public bool IsRegistered(string name) => _builders.ContainsKey(name);
+
+    public void Register(string name, Action<Scene, World> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
+        var index = _builders.TryGetValue(name, out var old) ? old.Index : _builders.Count;
+        _builders[name] = (build, index);
+    }
+
+    public Scene GetActiveScene() => _active;
+
+    /// <summary>New objects without a parent go to the scene being built, else to the active scene.</summary>
+    internal Scene DefaultScene => BuildingScene ?? _active;
+
+    public bool SetActiveScene(Scene scene)
+    {
+        if (!scene.isLoaded || scene == KeptScene)
+        {
+            Log.Error($"Scene \"{scene.name}\" cannot be made active: it is not loaded.");
+            return false;
+        }
+
+        if (scene != _active)
+        {
+            var old = _active;
+            _active = scene;
+            activeSceneChanged?.Invoke(old, scene);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Replaces every loaded scene with a fresh build of <paramref name="name"/>; kept objects survive.
+    /// Requested during a frame, it happens at the end of that frame. An unknown name logs an error and changes nothing.
+    /// </summary>
+    public void LoadScene(string name)
+    {
+        if (!_builders.ContainsKey(name))
+        {
+            Log.Error($"Scene \"{name}\" cannot be loaded: no builder is registered under that name.");
+            return;
+        }
+
+        if (_world.InFrame)
+        {
+            _deferredSingle = name;
+            return;
+        }
+
+        LoadNow(name, LoadSceneMode.Single);
+    }
+
+    /// <summary>Loads over the following frames; the handle completes when the scene is built and active.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name, bool additive = false, int priority = 0)
+    {
+        var op = new SceneLoadOperation(name, additive ? LoadSceneMode.Additive : LoadSceneMode.Single, priority, _sequence++);
+        if (!_builders.ContainsKey(name))
+        {
+            Log.Error($"Scene \"{name}\" cannot be loaded: no builder is registered under that name.");
+            op.Complete(false, $"Scene \"{name}\" is not registered.");
+            return op;
+        }
+
+        _pending.Add(op);
+        return op;
+    }
+
+    /// <summary>Rebuilds the active scene and drops every other loaded scene; only kept objects survive.</summary>
+    public void ReloadActiveScene() => LoadScene(_active.name);
+
+    public void UnloadScene(Scene scene)
+    {
+        if (!scene.isLoaded || scene == KeptScene)
+        {
+            return;
+        }
+
+        Unload(scene);
+        if (_active == scene)
+        {
+            var next = _loaded.Count > 0 ? _loaded[0] : CreateEmpty();
+            SetActiveScene(next);
+        }
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.transform.root.gameObject;
+        if (root != go)
+        {
+            Log.Warning($"DontDestroyOnLoad works on root objects; keeping \"{root.name}\" with its children.", go);
+        }
+
+        if (root.IsTemplate)
+        {
+            Log.Warning($"DontDestroyOnLoad ignores template \"{root.name}\".", go);
+            return;
+        }
+
+        _world.Lifecycle.MoveRootToScene(root, KeptScene);
+    }
+
+    // Runs once per frame: the deferred single load, then at most one pending async load (highest priority first).
+    internal void Update()
+    {
+        if (_deferredSingle != null)
+        {
+            var name = _deferredSingle;
+            _deferredSingle = null;
+            LoadNow(name, LoadSceneMode.Single);
+        }
+
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        var best = 0;
+        for (var i = 1; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            var b = _pending[best];
+            if (p.priority > b.priority || (p.priority == b.priority && p.Sequence < b.Sequence))
+            {
+                best = i;
+            }
+        }
+
+        var op = _pending[best];
+        _pending.RemoveAt(best);
+        op.Scene = LoadNow(op.SceneName, op.Mode);
+        op.Complete(op.Scene != null, op.Scene == null ? $"Scene \"{op.SceneName}\" failed to load." : null);
+    }
+
+    private Scene? LoadNow(string name, LoadSceneMode mode)
+    {
+        if (!_builders.TryGetValue(name, out var entry))
+        {
+            Log.Error($"Scene \"{name}\" cannot be loaded: no builder is registered under that name.");
+            return null;
+        }
+
+        if (mode == LoadSceneMode.Single)
+        {
+            for (var i = _loaded.Count - 1; i >= 0; i--)
+            {
+                Unload(_loaded[i]);
+            }
+        }
+
+        var scene = new Scene(_world, name, entry.Index);
+        var previousBuilding = BuildingScene;
+        BuildingScene = scene;
+        _world.Lifecycle.BeginDefer();
+        try
+        {
+            entry.Build(scene, _world);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene \"{name}\" failed while building; it keeps what was built.");
+            Log.Exception(e);
+        }
+        finally
+        {
+            scene.isLoaded = true;
+            _loaded.Add(scene);
+            BuildingScene = previousBuilding;
+            if (mode == LoadSceneMode.Single || !_active.isLoaded)
+            {
+                SetActiveScene(scene);
+            }
+
+            _world.Lifecycle.EndDefer();
+        }
+
+        try
+        {
+            sceneLoaded?.Invoke(scene, mode);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+
+        return scene;
+    }
+
+    private void Unload(Scene scene)
+    {
+        _loaded.Remove(scene);
+        while (scene._roots.Count > 0)
+        {
+            var root = scene._roots[^1];
+            _world.Lifecycle.DestroyNow(root);
+            scene._roots.Remove(root);
+        }
+
+        scene.isLoaded = false;
+        try
+        {
+            sceneUnloaded?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private Scene CreateEmpty()
+    {
+        var scene = new Scene(_world, "Untitled", -1) { isLoaded = true };
+        _loaded.Add(scene);
+        return scene;
+    }
+}
