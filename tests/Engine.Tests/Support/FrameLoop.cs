@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using CatCup.Engine.Tasks;
 using CatCup.Engine.Tweening;
 
@@ -34,19 +33,8 @@ internal sealed class FrameLoop
     }
 }
 
-/// <summary>Collects log entries; tests run in parallel, so filter by what the test itself logged.</summary>
-internal sealed class LogCapture : IDisposable
+internal static class LogCaptureExtensions
 {
-    private readonly ConcurrentQueue<LogEntry> _entries = new();
-    private readonly IDisposable _sink;
-
-    public LogCapture() => _sink = Log.AddSink(_entries.Enqueue);
-
-    public IEnumerable<LogEntry> Entries => _entries;
-
-    public int CountFor(Exception exception) => _entries.Count(e => ReferenceEquals(e.Exception, exception));
-
-    public int CountContaining(string text) => _entries.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
-
-    public void Dispose() => _sink.Dispose();
+    public static int CountFor(this LogCapture log, Exception exception) =>
+        log.Entries.Count(e => ReferenceEquals(e.Exception, exception));
 }
