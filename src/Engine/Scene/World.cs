@@ -1,4 +1,6 @@
 using System.Numerics;
+using CatCup.Engine.Tasks;
+using CatCup.Engine.Tweening;
 
 namespace CatCup.Engine;
 
@@ -48,6 +50,14 @@ public sealed class World
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Assets = new AssetRegistry(this);
+
+        // Async continuations, routines and tweens all resume after Update, in this order.
+        Tasks = new FrameScheduler(Time);
+        Routines = new RoutineRunner(Time);
+        Tweens = new TweenRunner(Time);
+        AddSystem(FramePhase.AfterUpdate, Tasks);
+        AddSystem(FramePhase.AfterUpdate, Routines);
+        AddSystem(FramePhase.AfterUpdate, Tweens);
     }
 
     public GameTime Time { get; } = new();
@@ -63,6 +73,14 @@ public sealed class World
     public AssetRegistry Assets { get; }
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Resumes async code on the frame loop; its context is the current one while the world steps.</summary>
+    public FrameScheduler Tasks { get; }
+
+    /// <summary>Timed routines, among them those started by behaviours.</summary>
+    public RoutineRunner Routines { get; }
+
+    public TweenRunner Tweens { get; }
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame { get; private set; }
@@ -225,6 +243,10 @@ public sealed class World
         }
 
         InFrame = true;
+
+        // Code awaiting inside the frame captures the frame loop's context, never the host thread's.
+        var hostContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Tasks.Context);
         try
         {
             Time.BeginFrame(unscaledDelta);
@@ -260,6 +282,7 @@ public sealed class World
         {
             Input.EndFrame();
             InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(hostContext);
         }
     }
 

@@ -45,6 +45,10 @@ internal static class TweenMath<T>
         {
             math = QuaternionMath.Instance;
         }
+        else if (typeof(T) == typeof(Color))
+        {
+            math = ColorMath.Instance;
+        }
 
         return (ITweenMath<T>?)math;
     }
@@ -100,6 +104,20 @@ internal sealed class Vector4Math : ITweenMath<Vector4>
     public Vector4 Difference(Vector4 from, Vector4 to) => to - from;
 
     public Vector4 Offset(Vector4 value, Vector4 change, int times) => value + (change * times);
+}
+
+internal sealed class ColorMath : ITweenMath<Color>
+{
+    public static readonly ColorMath Instance = new();
+
+    public Color Lerp(Color a, Color b, float t) => t == 1f ? b : t == 0f ? a : Color.LerpUnclamped(a, b, t);
+
+    public Color Add(Color value, Color by) => new(value.r + by.r, value.g + by.g, value.b + by.b, value.a + by.a);
+
+    public Color Difference(Color from, Color to) => new(to.r - from.r, to.g - from.g, to.b - from.b, to.a - from.a);
+
+    public Color Offset(Color value, Color change, int times) =>
+        new(value.r + (change.r * times), value.g + (change.g * times), value.b + (change.b * times), value.a + (change.a * times));
 }
 
 /// <summary>Rotations: relative changes apply in the start rotation's local frame, interpolation takes the short way.</summary>

@@ -40,7 +40,7 @@ public sealed class TweenRunner : ITickable
 
     private int CurrentFrame => _time?.FrameCount ?? int.MinValue;
 
-    /// <summary>Tweens a float, Vector2, Vector3, Vector4 or Quaternion from its value at the start to <paramref name="endValue"/>.</summary>
+    /// <summary>Tweens a float, Vector2, Vector3, Vector4, Quaternion or Color from its value at the start to <paramref name="endValue"/>.</summary>
     public Tweener<T> To<T>(Func<T> getter, Action<T> setter, T endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
@@ -56,6 +56,17 @@ public sealed class TweenRunner : ITickable
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         return Add(new JumpTween(this, getter, setter, endValue, jumpPower, numJumps, duration));
+    }
+
+    /// <summary>
+    /// Turns a rotation by <paramref name="degrees"/> about <paramref name="axis"/> in its own frame (more than a full
+    /// turn is kept), relative to the rotation it has when the tween starts.
+    /// </summary>
+    public RotateByTween RotateBy(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 axis, float degrees, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new RotateByTween(this, getter, setter, axis, degrees, duration));
     }
 
     /// <summary>An empty sequence to fill with Append, Join, Insert, intervals and callbacks.</summary>
@@ -132,6 +143,13 @@ public sealed class TweenRunner : ITickable
                 continue;
             }
 
+            if (IsGone(tween.Target))
+            {
+                // Its object was destroyed: nothing left to animate, and nothing to report.
+                KillQuietly(tween);
+                continue;
+            }
+
             var delta = tween.IsUnscaled ? time.UnscaledDeltaTime : time.DeltaTime;
             if (delta <= 0f)
             {
@@ -162,6 +180,13 @@ public sealed class TweenRunner : ITickable
 
         _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
+
+    private static bool IsGone(object? target) => target switch
+    {
+        Component component => component.IsDestroyed,
+        GameObject gameObject => gameObject.IsDestroyed,
+        _ => false,
+    };
 
     private static void KillQuietly(Tween tween)
     {

@@ -144,3 +144,37 @@ public sealed class JumpTween : Tween
         _setter(position);
     }
 }
+
+/// <summary>Turns a rotation about an axis of its own frame by an angle that may exceed a full turn.</summary>
+public sealed class RotateByTween : Tween
+{
+    private readonly Func<Quaternion> _getter;
+    private readonly Action<Quaternion> _setter;
+    private readonly Vector3 _axis;
+    private Quaternion _start;
+
+    internal RotateByTween(TweenRunner runner, Func<Quaternion> getter, Action<Quaternion> setter, Vector3 axis, float degrees, float duration)
+        : base(runner, duration, Ease.OutQuad)
+    {
+        _getter = getter;
+        _setter = setter;
+        _axis = axis.LengthSquared() > 0f ? Vector3.Normalize(axis) : Vector3.UnitY;
+        Degrees = float.IsFinite(degrees) ? degrees : 0f;
+    }
+
+    public float Degrees { get; }
+
+    private protected override void Startup() => _start = _getter();
+
+    private protected override void Render(double loopTime, int loop)
+    {
+        var turns = Eased(LoopFraction(loopTime, loop));
+        if (LoopType == LoopType.Incremental)
+        {
+            turns += loop;
+        }
+
+        var radians = Degrees * turns * (MathF.PI / 180f);
+        _setter(Quaternion.Normalize(_start * Quaternion.CreateFromAxisAngle(_axis, radians)));
+    }
+}
