@@ -4,7 +4,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("usage: catcup-bench <name>");
-        return args.Length == 0 ? 0 : 1;
+        var rest = args.Skip(1).ToArray();
+        switch (args.FirstOrDefault())
+        {
+            case "synth":
+                return SynthBench.Run(rest);
+            default:
+                Console.WriteLine("usage: catcup-bench <name>   (names: synth)");
+                return args.Length == 0 ? 0 : 1;
+        }
     }
 }

@@ -1,0 +1,64 @@
+namespace Tunewick;
+
+/// <summary>Which note template (platform kind) each chart note uses, and how many of each the pool pre-creates.</summary>
+[Serializable]
+public partial class NotePrefabMapping
+{
+    public int referenceRootOctave = 4;
+
+    public bool ignoreOctave;
+
+    /// <summary>Match by octave only; has no effect when <see cref="ignoreOctave"/> is set.</summary>
+    public bool ignoreName;
+
+    /// <summary>The note templates; an entry's position is its note type.</summary>
+    public List<PrefabPoolEntry> notesPrefab = new();
+
+    public List<NoteMap> mapping = new();
+
+    [Serializable]
+    public partial class PrefabPoolEntry
+    {
+        public int poolSize = 10;
+    }
+
+    [Serializable]
+    public class NoteMap
+    {
+        public int notePrefabIndex;
+
+        public SongItem.NoteName noteName;
+
+        public int noteOctave;
+    }
+
+    /// <summary>The note type (position in <see cref="notesPrefab"/>) of the first matching rule; 0 when none matches.</summary>
+    public int GetNoteType(SongItem.MidiNote note)
+    {
+        foreach (var rule in mapping)
+        {
+            if (CompareNoteMapping(rule, note))
+            {
+                return rule.notePrefabIndex;
+            }
+        }
+
+        return 0;
+    }
+
+    private bool CompareNoteMapping(NoteMap target, SongItem.MidiNote note)
+    {
+        if (ignoreOctave)
+        {
+            return target.noteName == note.noteName;
+        }
+
+        bool octaveMatches = target.noteOctave == note.noteOctave + referenceRootOctave - 4;
+        if (ignoreName)
+        {
+            return octaveMatches;
+        }
+
+        return target.noteName == note.noteName && octaveMatches;
+    }
+}
