@@ -1,5 +1,10 @@
 using System.Numerics;
+<<<<<<< HEAD
 using CatCup.Engine.DI;
+=======
+using CatCup.Engine.Tasks;
+using CatCup.Engine.Tweening;
+>>>>>>> tasks-tweens
 
 namespace CatCup.Engine;
 
@@ -49,6 +54,14 @@ public sealed class World
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Assets = new AssetRegistry(this);
+
+        // Async continuations, routines and tweens all resume after Update, in this order.
+        Tasks = new FrameScheduler(Time);
+        Routines = new RoutineRunner(Time);
+        Tweens = new TweenRunner(Time);
+        AddSystem(FramePhase.AfterUpdate, Tasks);
+        AddSystem(FramePhase.AfterUpdate, Routines);
+        AddSystem(FramePhase.AfterUpdate, Tweens);
     }
 
     public GameTime Time { get; } = new();
@@ -65,8 +78,18 @@ public sealed class World
 
     public ScreenInfo Screen { get; } = new();
 
+<<<<<<< HEAD
     /// <summary>The dependency-injection scopes of this world; the first one built without a parent is the root.</summary>
     public ScopeHierarchy Scopes { get; } = new();
+=======
+    /// <summary>Resumes async code on the frame loop; its context is the current one while the world steps.</summary>
+    public FrameScheduler Tasks { get; }
+
+    /// <summary>Timed routines, among them those started by behaviours.</summary>
+    public RoutineRunner Routines { get; }
+
+    public TweenRunner Tweens { get; }
+>>>>>>> tasks-tweens
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame { get; private set; }
@@ -229,6 +252,10 @@ public sealed class World
         }
 
         InFrame = true;
+
+        // Code awaiting inside the frame captures the frame loop's context, never the host thread's.
+        var hostContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Tasks.Context);
         try
         {
             Time.BeginFrame(unscaledDelta);
@@ -264,6 +291,7 @@ public sealed class World
         {
             Input.EndFrame();
             InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(hostContext);
         }
     }
 
