@@ -152,13 +152,38 @@ public sealed class World
     }
 
     /// <summary>Destroys at the end of the frame: disabled, then OnDestroy, then removed. Still reachable until then.</summary>
-    public void Destroy(GameObject target) => Lifecycle.QueueDestroy(target);
+    /// <remarks>Null is ignored, as destroying an already missing object is.</remarks>
+    public void Destroy(GameObject? target)
+    {
+        if (target != null)
+        {
+            Lifecycle.QueueDestroy(target);
+        }
+    }
 
-    public void Destroy(Component target) => Lifecycle.QueueDestroy(target);
+    public void Destroy(Component? target)
+    {
+        if (target != null)
+        {
+            Lifecycle.QueueDestroy(target);
+        }
+    }
 
-    public void DestroyImmediate(GameObject target) => Lifecycle.DestroyNow(target);
+    public void DestroyImmediate(GameObject? target)
+    {
+        if (target != null)
+        {
+            Lifecycle.DestroyNow(target);
+        }
+    }
 
-    public void DestroyImmediate(Component target) => Lifecycle.DestroyNow(target);
+    public void DestroyImmediate(Component? target)
+    {
+        if (target != null)
+        {
+            Lifecycle.DestroyNow(target);
+        }
+    }
 
     public void DontDestroyOnLoad(GameObject target) => Scenes.DontDestroyOnLoad(target);
 
