@@ -9,8 +9,10 @@ public static class Program
         {
             case "synth":
                 return SynthBench.Run(rest);
+            case "tweens":
+                return TweenBench.Run(rest);
             default:
-                Console.WriteLine("usage: catcup-bench <name>   (names: synth)");
+                Console.WriteLine("usage: catcup-bench <name>   (names: synth, tweens)");
                 return args.Length == 0 ? 0 : 1;
         }
     }
