@@ -49,3 +49,12 @@ internal sealed class OnsetBenchmark : IBenchmark
 
     public int Run(string[] args) => OnsetBench.Run(args);
 }
+
+internal sealed class TweenBenchmark : IBenchmark
+{
+    public string Name => "tweens";
+
+    public string Description => "200 running tweens ticked per frame";
+
+    public int Run(string[] args) => TweenBench.Run(args);
+}
