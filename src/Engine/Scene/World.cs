@@ -1,4 +1,5 @@
 using System.Numerics;
+using CatCup.Engine.DI;
 
 namespace CatCup.Engine;
 
@@ -63,6 +64,9 @@ public sealed class World
     public AssetRegistry Assets { get; }
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>The dependency-injection scopes of this world; the first one built without a parent is the root.</summary>
+    public ScopeHierarchy Scopes { get; } = new();
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame { get; private set; }

@@ -3,6 +3,8 @@ using CatCup.Engine.Services;
 
 namespace CatCup.Engine.Tests.Localization;
 
+using LogCapture = CatCup.Engine.Services.LogCapture;
+
 public class LocalizationServiceTests
 {
     private static LocalizationService Create() => new(

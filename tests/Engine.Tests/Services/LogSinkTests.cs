@@ -2,6 +2,8 @@ using CatCup.Engine.Services;
 
 namespace CatCup.Engine.Tests.Services;
 
+using LogCapture = CatCup.Engine.Services.LogCapture;
+
 public sealed class LogSinkTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "catcup-logs-" + Guid.NewGuid().ToString("N"));

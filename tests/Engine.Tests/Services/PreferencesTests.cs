@@ -3,6 +3,8 @@ using CatCup.Engine.Services;
 
 namespace CatCup.Engine.Tests.Services;
 
+using LogCapture = CatCup.Engine.Services.LogCapture;
+
 public class PreferencesTests
 {
     private const string Path = "/data/prefs.json";
