@@ -1,10 +1,7 @@
 using System.Numerics;
-<<<<<<< HEAD
 using CatCup.Engine.DI;
-=======
 using CatCup.Engine.Tasks;
 using CatCup.Engine.Tweening;
->>>>>>> tasks-tweens
 
 namespace CatCup.Engine;
 
@@ -78,10 +75,9 @@ public sealed class World
 
     public ScreenInfo Screen { get; } = new();
 
-<<<<<<< HEAD
     /// <summary>The dependency-injection scopes of this world; the first one built without a parent is the root.</summary>
     public ScopeHierarchy Scopes { get; } = new();
-=======
+
     /// <summary>Resumes async code on the frame loop; its context is the current one while the world steps.</summary>
     public FrameScheduler Tasks { get; }
 
@@ -89,7 +85,6 @@ public sealed class World
     public RoutineRunner Routines { get; }
 
     public TweenRunner Tweens { get; }
->>>>>>> tasks-tweens
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame { get; private set; }
