@@ -10,12 +10,16 @@ namespace CatCup.Bench;
 /// per-frame results (flux list and strengths) and the rest, for several clip lengths.
 /// `--minutes M` sets the main clip's length (default 3), `--runs N` the timed runs (default 7).
 /// </summary>
-public static class OnsetBench
+public sealed class OnsetBench : IBenchmark
 {
     private const int Rate = 44100;
     private const int Bpm = 120;
 
-    public static int Run(string[] args)
+    public string Name => "onset";
+
+    public string Description => "onset detection on a synthetic 3-minute stereo clip: x real time, bytes allocated (args: [--minutes M] [--runs N])";
+
+    public void Run(string[] args)
     {
         var minutes = 3.0;
         var runs = 7;
@@ -68,8 +72,6 @@ public static class OnsetBench
             var results = ResultBytes(frames);
             Console.WriteLine($"{length,4:F1} min {frames,8} {allocated,13} {results,25} {allocated - results,8}");
         }
-
-        return 0;
     }
 
     /// <summary>What the two result arrays of one analysis take: the flux list's and the strengths' payload and headers.</summary>

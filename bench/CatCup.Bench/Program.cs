@@ -16,8 +16,11 @@ public static class Program
                 return DiBench.Run();
             case "saves":
                 return SaveBench.Run();
+            case "onset":
+                new OnsetBench().Run(rest);
+                return 0;
             default:
-                Console.WriteLine("usage: catcup-bench <name>   (names: synth, mixer, di, saves)");
+                Console.WriteLine("usage: catcup-bench <name>   (names: synth, mixer, di, saves, onset)");
                 return args.Length == 0 ? 0 : 1;
         }
     }
