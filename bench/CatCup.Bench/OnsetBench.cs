@@ -58,6 +58,14 @@ public sealed class OnsetBench : IBenchmark
         var found = onsets.Count(v => v > 0);
         var bursts = (int)(seconds * Bpm / 60 * 2);
         Console.WriteLine($"clip: {seconds:F1} s, {clip.channels} ch, {clip.frequency} Hz, {clip.samples / 1024} frames; {found} onsets found for {bursts} noise bursts");
+        // Any change to the arithmetic shows here first: the strengths are meant to stay bit for bit the same.
+        var checksum = 14695981039346656037UL;
+        foreach (var value in onsets)
+        {
+            checksum = (checksum ^ (uint)BitConverter.SingleToInt32Bits(value)) * 1099511628211UL;
+        }
+
+        Console.WriteLine($"strengths checksum (FNV-1a of the bits): {checksum:x16}");
         Console.WriteLine($"onset detection: median {median * 1000:F1} ms, best {times[0] * 1000:F1} ms over {runs} runs = {seconds / median:F0}x real time (best {seconds / times[0]:F0}x), one thread");
 
         Console.WriteLine("length    frames   allocated B   results B (8 per frame)   rest B");
