@@ -60,6 +60,12 @@ public static class SynthSongs
             {
                 Log.Error($"Song \"{description.Name}\" could not be composed: {e.Message}");
             }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // A fault in one song must not take the whole catalogue with it.
+                Log.Error($"Song \"{description.Name}\" could not be rendered: {e.Message}");
+                Log.Exception(e);
+            }
         }
 
         return items;
