@@ -32,23 +32,7 @@ internal sealed class DiBenchmark : IBenchmark
     public int Run(string[] args) => DiBench.Run();
 }
 
-internal sealed class SaveBenchmark : IBenchmark
-{
-    public string Name => "saves";
 
-    public string Description => "saving and loading the player records";
-
-    public int Run(string[] args) => SaveBench.Run();
-}
-
-internal sealed class OnsetBenchmark : IBenchmark
-{
-    public string Name => "onset";
-
-    public string Description => "onset detection over a synthetic clip";
-
-    public int Run(string[] args) => OnsetBench.Run(args);
-}
 
 internal sealed class TweenBenchmark : IBenchmark
 {
