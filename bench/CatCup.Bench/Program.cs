@@ -9,10 +9,17 @@ public static class Program
         {
             case "synth":
                 return SynthBench.Run(rest);
+            case "mixer":
+                MixerBench.Run();
+                return 0;
+            case "di":
+                return DiBench.Run();
+            case "saves":
+                return SaveBench.Run();
             case "tweens":
                 return TweenBench.Run(rest);
             default:
-                Console.WriteLine("usage: catcup-bench <name>   (names: synth, tweens)");
+                Console.WriteLine("usage: catcup-bench <name>   (names: synth, mixer, di, saves, tweens)");
                 return args.Length == 0 ? 0 : 1;
         }
     }

@@ -141,3 +141,12 @@ public static class TweenBench
         }
     }
 }
+
+public sealed class TweenBenchmark : IBenchmark
+{
+    public string Name => "tweens";
+
+    public string Description => "200 running tweens, 200 pending waits and 200 routines; ns and bytes per frame";
+
+    public void Run(string[] args) => TweenBench.Run(args);
+}

@@ -129,6 +129,10 @@ public sealed class AssetRegistry
     public AssetHandle<GameObject> InstantiateAsync(AssetReference reference, Transform? parent = null) =>
         InstantiateAsync(reference.RuntimeKey, parent);
 
+    /// <summary>Loads a scene by name through the scene manager (see <see cref="SceneManager.LoadSceneAsync"/>).</summary>
+    public SceneLoadOperation LoadSceneAsync(string sceneName, bool additive = false, int priority = 0) =>
+        _world.Scenes.LoadSceneAsync(sceneName, additive, priority);
+
     /// <summary>Gives a handle back. Releasing a failed or already released handle logs a warning and does nothing.</summary>
     public void Release<T>(AssetHandle<T> handle)
         where T : class

@@ -174,9 +174,9 @@ public abstract class Behaviour : Component
     protected T Instantiate<T>(T component, Transform? parent = null)
         where T : Component => World.Instantiate(component, parent);
 
-    protected void Destroy(GameObject target) => World.Destroy(target);
+    protected void Destroy(GameObject? target) => World.Destroy(target);
 
-    protected void Destroy(Component target) => World.Destroy(target);
+    protected void Destroy(Component? target) => World.Destroy(target);
 
-    protected void DestroyImmediate(GameObject target) => World.DestroyImmediate(target);
+    protected void DestroyImmediate(GameObject? target) => World.DestroyImmediate(target);
 }

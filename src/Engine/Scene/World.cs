@@ -1,4 +1,5 @@
 using System.Numerics;
+using CatCup.Engine.DI;
 using CatCup.Engine.Tasks;
 using CatCup.Engine.Tweening;
 
@@ -74,6 +75,9 @@ public sealed class World
 
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>The dependency-injection scopes of this world; the first one built without a parent is the root.</summary>
+    public ScopeHierarchy Scopes { get; } = new();
+
     /// <summary>Resumes async code on the frame loop; its context is the current one while the world steps.</summary>
     public FrameScheduler Tasks { get; }
 
@@ -143,13 +147,38 @@ public sealed class World
     }
 
     /// <summary>Destroys at the end of the frame: disabled, then OnDestroy, then removed. Still reachable until then.</summary>
-    public void Destroy(GameObject target) => Lifecycle.QueueDestroy(target);
+    /// <remarks>Null is ignored, as destroying an already missing object is.</remarks>
+    public void Destroy(GameObject? target)
+    {
+        if (target != null)
+        {
+            Lifecycle.QueueDestroy(target);
+        }
+    }
 
-    public void Destroy(Component target) => Lifecycle.QueueDestroy(target);
+    public void Destroy(Component? target)
+    {
+        if (target != null)
+        {
+            Lifecycle.QueueDestroy(target);
+        }
+    }
 
-    public void DestroyImmediate(GameObject target) => Lifecycle.DestroyNow(target);
+    public void DestroyImmediate(GameObject? target)
+    {
+        if (target != null)
+        {
+            Lifecycle.DestroyNow(target);
+        }
+    }
 
-    public void DestroyImmediate(Component target) => Lifecycle.DestroyNow(target);
+    public void DestroyImmediate(Component? target)
+    {
+        if (target != null)
+        {
+            Lifecycle.DestroyNow(target);
+        }
+    }
 
     public void DontDestroyOnLoad(GameObject target) => Scenes.DontDestroyOnLoad(target);
 

@@ -79,6 +79,20 @@ public class TriggerTests
         Assert.Equal(["enter coin"], moverLog.Events);
     }
 
+    [Fact]
+    public void A_body_added_after_the_colliders_starts_the_overlap()
+    {
+        var coin = Make("coin", Vector3.Zero, trigger: true, body: false);
+        var player = Make("player", Vector3.Zero, trigger: false, body: false);
+        _run.Step(0.05f);
+        Assert.Empty(coin.Log.Events);
+
+        player.Go.AddComponent<Rigidbody>();
+        _run.Step(0.05f);
+
+        Assert.Equal(["enter player"], coin.Log.Events);
+    }
+
     [Theory]
     [InlineData("disable collider")]
     [InlineData("deactivate object")]
