@@ -60,6 +60,25 @@ public static class SynthBench
             }
         }
 
+        // The cache: first start renders and stores, later starts read the file back and verify it.
+        var folder = Path.Combine(Path.GetTempPath(), $"catcup-synth-bench-{Environment.ProcessId}");
+        try
+        {
+            var description = SongBook.All[0];
+            var store = Stopwatch.StartNew();
+            new SongCache(folder).GetAsync(description).GetAwaiter().GetResult();
+            store.Stop();
+            var load = Stopwatch.StartNew();
+            new SongCache(folder).GetAsync(description).GetAwaiter().GetResult();
+            load.Stop();
+            var size = new FileInfo(new SongCache(folder).PathFor(description)).Length;
+            Console.WriteLine($"cache ({description.Name}, {size / 1e6:F1} MB): render and store {store.Elapsed.TotalSeconds:F2}s, load and verify {load.Elapsed.TotalSeconds:F2}s");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
         return 0;
     }
 
