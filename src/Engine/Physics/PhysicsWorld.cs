@@ -12,11 +12,11 @@ public sealed class PhysicsWorld
 {
     private readonly World _world;
     private readonly List<Collider> _colliders = [];
-    private readonly HashSet<Pair> _current = [];
-    private readonly HashSet<Pair> _next = [];
-    private readonly List<Pair> _enters = [];
-    private readonly List<Pair> _stays = [];
-    private readonly List<Pair> _exits = [];
+    private readonly HashSet<Pair> _current = new(64);
+    private readonly HashSet<Pair> _next = new(64);
+    private readonly List<Pair> _enters = new(64);
+    private readonly List<Pair> _stays = new(64);
+    private readonly List<Pair> _exits = new(64);
     private readonly Stack<List<Pair>> _scratch = new();
     private Entry[] _entries = new Entry[64];
     private float[] _keys = new float[64];

@@ -3,6 +3,8 @@ using CatCup.Engine.Services;
 
 namespace CatCup.Engine.Tests.DI;
 
+using LogCapture = CatCup.Engine.Services.LogCapture;
+
 public interface IService
 {
 }

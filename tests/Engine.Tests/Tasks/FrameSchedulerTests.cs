@@ -3,6 +3,8 @@ using CatCup.Engine.Tests.Support;
 
 namespace CatCup.Engine.Tests.Tasks;
 
+using LogCapture = CatCup.Engine.Tests.Support.LogCapture;
+
 public class FrameSchedulerTests
 {
     [Fact]

@@ -4,6 +4,8 @@ using CatCup.Engine.Tests.Support;
 
 namespace CatCup.Engine.Tests.Tasks;
 
+using LogCapture = CatCup.Engine.Tests.Support.LogCapture;
+
 public class RoutineRunnerTests
 {
     [Fact]

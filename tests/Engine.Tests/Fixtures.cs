@@ -1,6 +1,6 @@
 using CatCup.Engine;
 
-namespace CatCup.Engine.Tests.Scene;
+namespace CatCup.Engine.Tests;
 
 /// <summary>Writes every lifecycle call it receives into a shared journal as "name:Hook".</summary>
 public class Probe : Behaviour
@@ -32,18 +32,22 @@ public class Probe : Behaviour
     protected override void OnDestroy() => Journal.Add($"{Label}:OnDestroy");
 }
 
-/// <summary>Captures log entries while alive.</summary>
+/// <summary>Captures the log entries written on the creating thread while alive (tests run in parallel).</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly IDisposable _sink;
 
-    public LogCapture() => _sink = Log.AddSink(e =>
+    public LogCapture()
     {
-        lock (Entries)
+        var thread = Environment.CurrentManagedThreadId;
+        _sink = Log.AddSink(e =>
         {
-            Entries.Add(e);
-        }
-    });
+            if (Environment.CurrentManagedThreadId == thread)
+            {
+                Entries.Add(e);
+            }
+        });
+    }
 
     public List<LogEntry> Entries { get; } = [];
 

@@ -1,0 +1,168 @@
+using System.Numerics;
+using CatCup.Engine;
+
+namespace CatCup.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    private readonly HeadlessRunner _run = new();
+
+    private World World => _run.World;
+
+    public sealed class TriggerLog : Behaviour
+    {
+        public List<string> Events { get; } = [];
+
+        protected override void OnTriggerEnter(Collider other) => Events.Add($"enter {other.name}");
+
+        protected override void OnTriggerExit(Collider other) => Events.Add($"exit {other.name}");
+    }
+
+    private (GameObject Go, TriggerLog Log, BoxCollider Box) Make(string name, Vector3 position, bool trigger, bool body)
+    {
+        var go = World.CreateGameObject(name);
+        go.transform.position = position;
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = trigger;
+        if (body)
+        {
+            go.AddComponent<Rigidbody>().isKinematic = true;
+        }
+
+        return (go, go.AddComponent<TriggerLog>(), box);
+    }
+
+    [Fact]
+    public void Enter_and_exit_are_reported_once_per_overlap_on_both_objects()
+    {
+        var coin = Make("coin", Vector3.Zero, trigger: true, body: false);
+        var player = Make("player", new Vector3(5f, 0f, 0f), trigger: false, body: true);
+        _run.RunFrames(3);
+        Assert.Empty(coin.Log.Events);
+
+        player.Go.transform.position = new Vector3(0.5f, 0f, 0f);
+        _run.RunFrames(5);
+        player.Go.transform.position = new Vector3(5f, 0f, 0f);
+        _run.RunFrames(5);
+
+        Assert.Equal(["enter player", "exit player"], coin.Log.Events);
+        Assert.Equal(["enter coin", "exit coin"], player.Log.Events);
+    }
+
+    [Theory]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void A_pair_needs_a_trigger_and_a_body(bool trigger, bool body, bool reported)
+    {
+        var a = Make("a", Vector3.Zero, trigger, body: false);
+        Make("b", new Vector3(0.2f, 0f, 0f), trigger: false, body);
+
+        _run.Step(0.05f);
+
+        Assert.Equal(reported, a.Log.Events.Count == 1);
+    }
+
+    [Fact]
+    public void A_body_on_a_parent_counts_and_its_object_hears_the_triggers_too()
+    {
+        var coin = Make("coin", Vector3.Zero, trigger: true, body: false);
+        var mover = World.CreateGameObject("mover");
+        mover.AddComponent<Rigidbody>();
+        var moverLog = mover.AddComponent<TriggerLog>();
+        var cat = World.CreateGameObject("cat", mover.transform);
+        cat.AddComponent<BoxCollider>();
+
+        _run.Step(0.05f);
+
+        Assert.Equal(["enter cat"], coin.Log.Events);
+        Assert.Equal(["enter coin"], moverLog.Events);
+    }
+
+    [Theory]
+    [InlineData("disable collider")]
+    [InlineData("deactivate object")]
+    [InlineData("destroy object")]
+    public void Switching_one_side_off_ends_the_overlap_once(string how)
+    {
+        var coin = Make("coin", Vector3.Zero, trigger: true, body: false);
+        var player = Make("player", Vector3.Zero, trigger: false, body: true);
+        _run.Step(0.05f);
+
+        switch (how)
+        {
+            case "disable collider": coin.Box.enabled = false; break;
+            case "deactivate object": coin.Go.SetActive(false); break;
+            case "destroy object": World.Destroy(coin.Go); break;
+        }
+
+        _run.RunFrames(5);
+
+        Assert.Equal(["enter coin", "exit coin"], player.Log.Events);
+        Assert.Equal(0, World.Physics.OverlapCount);
+    }
+
+    [Fact]
+    public void Rotated_boxes_use_their_orientation()
+    {
+        // A long thin box along x, turned 90 degrees about y, no longer reaches a box at x = 2.
+        var bar = Make("bar", Vector3.Zero, trigger: true, body: false);
+        bar.Box.size = new Vector3(5f, 0.2f, 0.2f);
+        var probe = Make("probe", new Vector3(2f, 0f, 0f), trigger: false, body: true);
+        probe.Box.size = new Vector3(0.2f, 0.2f, 0.2f);
+        _run.Step(0.05f);
+        Assert.Single(bar.Log.Events);
+
+        bar.Go.transform.eulerAngles = new Vector3(0f, 90f, 0f);
+        _run.Step(0.05f);
+        Assert.Equal(["enter probe", "exit probe"], bar.Log.Events);
+
+        probe.Go.transform.position = new Vector3(0f, 0f, 2f);
+        _run.Step(0.05f);
+        Assert.Equal(3, bar.Log.Events.Count);
+    }
+
+    [Fact]
+    public void No_trigger_callbacks_while_time_scale_is_zero()
+    {
+        var coin = Make("coin", Vector3.Zero, trigger: true, body: false);
+        Make("player", Vector3.Zero, trigger: false, body: true);
+        World.Time.TimeScale = 0f;
+
+        _run.RunFrames(5);
+
+        Assert.Empty(coin.Log.Events);
+    }
+
+    [Fact]
+    public void Raycast_returns_the_nearest_hit()
+    {
+        Make("far", new Vector3(0f, 0f, 10f), trigger: false, body: false);
+        Make("near", new Vector3(0f, 0f, 5f), trigger: false, body: false);
+        Make("aside", new Vector3(3f, 0f, 1f), trigger: false, body: false);
+
+        Assert.True(World.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var hit, 100f));
+        Assert.Equal("near", hit.collider.name);
+        Assert.Equal(4.5f, hit.distance, 4);
+        Assert.Equal(new Vector3(0f, 0f, 4.5f), hit.point);
+        Assert.Equal(-Vector3.UnitZ, hit.normal);
+
+        Assert.False(World.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _, 4f));
+        Assert.False(World.Physics.Raycast(new Ray(Vector3.Zero, -Vector3.UnitZ), out _, 100f));
+    }
+
+    [Fact]
+    public void Steady_trigger_steps_do_not_allocate()
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            Make($"c{i}", new Vector3(i * 0.5f, 0f, 0f), trigger: i % 2 == 0, body: i % 3 == 0);
+        }
+
+        _run.RunFrames(20);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _run.RunFrames(200);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,184 @@
+using CatCup.Engine;
+
+namespace CatCup.Engine.Tests.Scene;
+
+public class SceneManagerTests
+{
+    private readonly HeadlessRunner _run = new();
+    private readonly List<string> _journal = [];
+
+    private SceneManager Scenes => _run.World.Scenes;
+
+    public SceneManagerTests()
+    {
+        Scenes.Register("Start", (scene, _) => scene.CreateGameObject("start-root"));
+        Scenes.Register("Windows", (scene, world) =>
+        {
+            var root = scene.CreateGameObject("windows-root");
+            var p = root.AddComponent<Probe>();
+            p.Journal = _journal;
+            p.Label = "w";
+
+            // Objects created through the world while building land in the scene being built.
+            world.CreateGameObject("windows-extra");
+        });
+    }
+
+    private static string[] Roots(Engine.Scene s) => [.. s.GetRootGameObjects().Select(g => g.name)];
+
+    [Fact]
+    public void Single_load_replaces_every_loaded_scene_and_additive_adds_one()
+    {
+        Scenes.LoadScene("Start");
+        var start = Scenes.GetActiveScene();
+        var op = Scenes.LoadSceneAsync("Windows", additive: true, priority: 1);
+        Assert.False(op.isDone);
+
+        _run.Step();
+
+        Assert.True(op.isDone);
+        Assert.Equal(AsyncOperationStatus.Succeeded, op.Status);
+        Assert.Equal(2, Scenes.sceneCount);
+        Assert.Same(start, Scenes.GetActiveScene());
+        Assert.Equal(["windows-root", "windows-extra"], Roots(op.Scene!));
+
+        Scenes.LoadScene("Start");
+        Assert.Equal(1, Scenes.sceneCount);
+        Assert.False(op.Scene!.isLoaded);
+        Assert.Equal(["w:Awake", "w:OnEnable", "w:OnDisable", "w:OnDestroy"], _journal.Where(s => !s.Contains("Update") && !s.Contains("Start")));
+    }
+
+    [Fact]
+    public void Objects_are_awake_only_after_the_builder_has_set_them_up()
+    {
+        string? seen = null;
+        Scenes.Register("Setup", (scene, _) =>
+        {
+            var p = scene.CreateGameObject("x").AddComponent<Probe>();
+            p.Journal = _journal;
+            seen = string.Join(",", _journal);
+            p.Label = "configured";
+        });
+
+        Scenes.LoadScene("Setup");
+
+        Assert.Equal(string.Empty, seen);
+        Assert.Equal(["configured:Awake", "configured:OnEnable"], _journal);
+    }
+
+    [Fact]
+    public void Reload_rebuilds_everything_and_only_kept_objects_survive()
+    {
+        Scenes.LoadScene("Start");
+        Scenes.LoadSceneAsync("Windows", additive: true);
+        _run.Step();
+        var kept = _run.World.CreateGameObject("kept");
+        _run.World.DontDestroyOnLoad(kept);
+        var oldRoot = Scenes.GetActiveScene().GetRootGameObjects()[0];
+        var loadedNames = new List<string>();
+        Scenes.sceneLoaded += (s, _) => loadedNames.Add(s.name);
+
+        Scenes.ReloadActiveScene();
+
+        Assert.True(oldRoot.IsDestroyed);
+        Assert.False(kept.IsDestroyed);
+        Assert.True(kept.activeInHierarchy);
+        Assert.Equal(1, Scenes.sceneCount);
+        Assert.Equal("Start", Scenes.GetActiveScene().name);
+        Assert.Equal(["Start"], loadedNames);
+        Assert.Same(kept, _run.World.Find("kept"));
+    }
+
+    [Fact]
+    public void A_load_requested_during_a_frame_happens_at_its_end()
+    {
+        Scenes.LoadScene("Start");
+        var root = Scenes.GetActiveScene().GetRootGameObjects()[0];
+        var trigger = root.AddComponent<Probe>();
+        var stillAliveDuringFrame = false;
+        trigger.OnUpdate = _ =>
+        {
+            Scenes.LoadScene("Windows");
+            stillAliveDuringFrame = !root.IsDestroyed;
+            trigger.OnUpdate = null;
+        };
+
+        _run.Step();
+
+        Assert.True(stillAliveDuringFrame);
+        Assert.True(root.IsDestroyed);
+        Assert.Equal("Windows", Scenes.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void Pending_loads_run_one_per_frame_by_priority_then_request_order()
+    {
+        Scenes.Register("A", (s, _) => { });
+        Scenes.Register("B", (s, _) => { });
+        Scenes.Register("C", (s, _) => { });
+        var order = new List<string>();
+        Scenes.sceneLoaded += (s, _) => order.Add(s.name);
+        var a = Scenes.LoadSceneAsync("A", additive: true, priority: 0);
+        Scenes.LoadSceneAsync("B", additive: true, priority: 5);
+        Scenes.LoadSceneAsync("C", additive: true, priority: 0);
+
+        _run.Step();
+        Assert.Equal(["B"], order);
+        Assert.False(a.isDone);
+        _run.RunFrames(2);
+
+        Assert.Equal(["B", "A", "C"], order);
+    }
+
+    [Fact]
+    public async Task Awaiting_a_load_resumes_when_the_scene_is_active()
+    {
+        var op = Scenes.LoadSceneAsync("Windows");
+        var resumed = false;
+        async Task Wait()
+        {
+            var scene = await op;
+            resumed = scene!.isLoaded && Scenes.GetActiveScene() == scene;
+        }
+
+        var task = Wait();
+        Assert.False(resumed);
+        _run.Step();
+        await task;
+
+        Assert.True(resumed);
+    }
+
+    [Fact]
+    public void Unknown_scenes_log_an_error_and_leave_the_loaded_scenes_alone()
+    {
+        using var log = new LogCapture();
+        Scenes.LoadScene("Start");
+        var root = Scenes.GetActiveScene().GetRootGameObjects()[0];
+
+        Scenes.LoadScene("Nope");
+        var op = Scenes.LoadSceneAsync("Nope", additive: true);
+
+        Assert.False(root.IsDestroyed);
+        Assert.True(op.isDone);
+        Assert.Equal(AsyncOperationStatus.Failed, op.Status);
+        Assert.Null(op.Scene);
+        Assert.Equal(2, log.Errors.Count(e => e.Message.Contains("\"Nope\"")));
+    }
+
+    [Fact]
+    public void A_builder_that_throws_is_logged_and_keeps_what_it_built()
+    {
+        using var log = new LogCapture();
+        Scenes.Register("Broken", (scene, _) =>
+        {
+            scene.CreateGameObject("first");
+            throw new InvalidOperationException("bad content");
+        });
+
+        Scenes.LoadScene("Broken");
+
+        Assert.Equal(["first"], Roots(Scenes.GetActiveScene()));
+        Assert.Contains(log.Errors, e => e.Exception is InvalidOperationException);
+    }
+}
