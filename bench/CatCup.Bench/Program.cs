@@ -27,13 +27,14 @@ public static class Program
             return 1;
         }
 
+        var exit = 0;
         foreach (var b in chosen)
         {
             Console.WriteLine($"== {b.Name}: {b.Description}");
-            b.Run(args[1..]);
+            exit = Math.Max(exit, b.Run(args[1..]));
         }
 
-        return 0;
+        return exit;
     }
 
     private static void PrintUsage(List<IBenchmark> benchmarks)
@@ -44,14 +45,4 @@ public static class Program
             Console.WriteLine($"  {b.Name,-16} {b.Description}");
         }
     }
-}
-
-/// <summary>The synth benchmark under the self-registering harness.</summary>
-internal sealed class SynthBenchmark : IBenchmark
-{
-    public string Name => "synth";
-
-    public string Description => "song synthesis, chart derivation and the render cache";
-
-    public void Run(string[] args) => SynthBench.Run(args);
 }

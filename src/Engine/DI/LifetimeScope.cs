@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Autofac;
 using Autofac.Builder;
@@ -16,6 +17,9 @@ public sealed class LifetimeScope : IObjectResolver, IDisposable
     private readonly List<IDisposable> _owned = [];
     private readonly List<LifetimeScope> _children = [];
     private readonly CancellationTokenSource _lifetime = new();
+
+    // Every registration is one instance per scope, so a resolved service never changes: later resolves are a lookup.
+    private readonly ConcurrentDictionary<Type, object> _resolved = new();
     private ILifetimeScope _container = null!;
     private IDisposable? _rootHandle;
     private int _disposed;
@@ -89,6 +93,11 @@ public sealed class LifetimeScope : IObjectResolver, IDisposable
     {
         ArgumentNullException.ThrowIfNull(serviceType);
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (_resolved.TryGetValue(serviceType, out var known))
+        {
+            return known;
+        }
+
         if (!_container.IsRegistered(serviceType))
         {
             throw new ResolutionException(NoRegistration(serviceType));
@@ -96,7 +105,13 @@ public sealed class LifetimeScope : IObjectResolver, IDisposable
 
         try
         {
-            return _container.Resolve(serviceType);
+            var service = _container.Resolve(serviceType);
+            if (!IsCollection(serviceType))
+            {
+                _resolved.TryAdd(serviceType, service);
+            }
+
+            return service;
         }
         catch (AutofacResolutionException e)
         {
@@ -408,6 +423,9 @@ public sealed class LifetimeScope : IObjectResolver, IDisposable
             Log.Exception(e, entry);
         }
     }
+
+    private static bool IsCollection(Type type) =>
+        type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(IEnumerable<>));
 
     internal static string NoRegistration(Type serviceType) =>
         $"No registration for '{TypeNames.Of(serviceType)}' in this scope or its parents.";

@@ -47,7 +47,10 @@ public sealed class ScopeBuilder
         return registration;
     }
 
-    /// <summary>Builds the service with <paramref name="factory"/> on first resolve; reachable like a type registration.</summary>
+    /// <summary>
+    /// Builds the service with <paramref name="factory"/> on first resolve; reachable like a type registration.
+    /// The factory's result gets no member injection: the factory makes it complete.
+    /// </summary>
     public Registration Register<T>(Func<IObjectResolver, T> factory)
         where T : class
     {
@@ -85,15 +88,11 @@ public sealed class ScopeBuilder
         return registration;
     }
 
-    /// <summary>Builds a scope without a parent.</summary>
-    public LifetimeScope Build() => LifetimeScope.Create(this, null, null);
-
-    /// <summary>Builds a scope whose resolution falls back to <paramref name="parent"/>.</summary>
-    public LifetimeScope Build(LifetimeScope parent)
-    {
-        ArgumentNullException.ThrowIfNull(parent);
-        return LifetimeScope.Create(this, parent, null);
-    }
+    /// <summary>
+    /// Builds a scope whose resolution falls back to <paramref name="parent"/>, if one is given. To take part in
+    /// the root-parent rule, build through <see cref="ScopeHierarchy.Build"/> instead.
+    /// </summary>
+    public LifetimeScope Build(LifetimeScope? parent = null, string? name = null) => LifetimeScope.Create(this, parent, name);
 }
 
 internal enum RegistrationKind

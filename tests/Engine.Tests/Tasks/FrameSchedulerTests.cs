@@ -3,8 +3,6 @@ using CatCup.Engine.Tests.Support;
 
 namespace CatCup.Engine.Tests.Tasks;
 
-using LogCapture = CatCup.Engine.Tests.Support.LogCapture;
-
 public class FrameSchedulerTests
 {
     [Fact]

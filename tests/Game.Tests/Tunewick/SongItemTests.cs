@@ -1,3 +1,4 @@
+using CatCup.Engine;
 using Tunewick;
 using static Tunewick.SongItem;
 
@@ -119,6 +120,29 @@ public class SongItemTests
         mapping.mapping.Add(new NotePrefabMapping.NoteMap { notePrefabIndex = 3, noteName = NoteName.C, noteOctave = 4 });
 
         Assert.Equal(expected, mapping.GetNoteType(Note(name, octave)));
+    }
+
+    [Fact]
+    public void Templates_come_from_the_first_matching_rule_and_fall_back_to_the_first_template()
+    {
+        var world = new World(new SimulatedClock());
+        var tap = world.CreateTemplate("tap");
+        var slide = world.CreateTemplate("slide");
+        var mapping = new NotePrefabMapping();
+        mapping.notesPrefab.Add(new NotePrefabMapping.PrefabPoolEntry { prefab = tap });
+        mapping.notesPrefab.Add(new NotePrefabMapping.PrefabPoolEntry { prefab = slide });
+        mapping.notesPrefab.Add(new NotePrefabMapping.PrefabPoolEntry());
+        mapping.mapping.Add(new NotePrefabMapping.NoteMap { notePrefabIndex = 1, noteName = NoteName.D, noteOctave = 4 });
+        mapping.mapping.Add(new NotePrefabMapping.NoteMap { notePrefabIndex = 0, noteName = NoteName.D, noteOctave = 4 });
+        mapping.mapping.Add(new NotePrefabMapping.NoteMap { notePrefabIndex = 2, noteName = NoteName.E, noteOctave = 4 });
+        mapping.mapping.Add(new NotePrefabMapping.NoteMap { notePrefabIndex = 7, noteName = NoteName.F, noteOctave = 4 });
+
+        Assert.Same(slide, mapping.GetNotePrefab(Note(NoteName.D, 4)));
+        Assert.Same(tap, mapping.GetNotePrefab(Note(NoteName.B, 4)));
+        Assert.Same(tap, mapping.GetNotePrefab(Note(NoteName.E, 4)));
+        Assert.Equal(2, mapping.GetNoteType(Note(NoteName.E, 4)));
+        Assert.Same(tap, mapping.GetNotePrefab(Note(NoteName.F, 4)));
+        Assert.Null(new NotePrefabMapping().GetNotePrefab(Note(NoteName.C, 4)));
     }
 
     private sealed class FixedGenerator(List<MidiNote>? result) : SequenceGeneratorBase

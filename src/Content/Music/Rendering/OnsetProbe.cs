@@ -35,7 +35,7 @@ public sealed class OnsetProbe
         var radius = (int)(searchSeconds * SampleRate);
         var best = centre;
         var bestRise = 0.0;
-        for (var p = Math.Max(Before, centre - radius); p <= Math.Min(Frames - After, centre + radius); p++)
+        for (var p = Math.Max(0, centre - radius); p <= Math.Min(Frames - After, centre + radius); p++)
         {
             var rise = Rise(p);
             if (rise > bestRise)
@@ -51,9 +51,10 @@ public sealed class OnsetProbe
     /// <summary>Mean energy just after a frame over the mean energy just before it.</summary>
     public double Rise(int frame)
     {
-        frame = Math.Clamp(frame, Before, Frames - After);
+        // Before the first sample there is silence.
+        frame = Math.Clamp(frame, 0, Frames - After);
         var after = (_prefix[frame + After] - _prefix[frame]) / After;
-        var before = (_prefix[frame] - _prefix[frame - Before]) / Before;
+        var before = (_prefix[frame] - _prefix[Math.Max(0, frame - Before)]) / Before;
         return (after + 1e-12) / (before + 1e-10);
     }
 }

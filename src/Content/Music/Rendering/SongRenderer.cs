@@ -81,7 +81,7 @@ public static class SongRenderer
         cancellationToken.ThrowIfCancellationRequested();
         var echo = (int)Math.Round(0.75 * secondsPerBeat * DspMath.SampleRate);
         SendEffects.Apply(send, master, echo, description.EchoLevel, 0.35f, description.RoomLevel);
-        MasterBus.Finish(master, TargetRms);
+        MasterBus.Finish(master, TargetRms, send);
         return master;
     }
 

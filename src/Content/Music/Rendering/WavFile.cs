@@ -15,27 +15,29 @@ public static class WavFile
     {
         var dataBytes = (long)interleaved.Length * sizeof(float);
         var extraSize = extraChunk is null ? 0 : 8 + extraChunk.Length + (extraChunk.Length & 1);
-        var riffSize = 4 + (8 + 16) + (8 + 4) + extraSize + 8 + dataBytes;
+        var riffSize = 4 + (8 + 18) + (8 + 4) + extraSize + 8 + dataBytes;
         if (riffSize > uint.MaxValue)
         {
             throw new ArgumentException("The song is too long for one WAV file.", nameof(interleaved));
         }
 
-        Span<byte> header = stackalloc byte[12 + 24 + 12];
+        Span<byte> header = stackalloc byte[12 + 26 + 12];
         "RIFF"u8.CopyTo(header);
         BinaryPrimitives.WriteUInt32LittleEndian(header[4..], (uint)riffSize);
         "WAVE"u8.CopyTo(header[8..]);
         "fmt "u8.CopyTo(header[12..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(header[16..], 16);
+        // Non-PCM formats carry the 2-byte extension size, here 0.
+        BinaryPrimitives.WriteUInt32LittleEndian(header[16..], 18);
         BinaryPrimitives.WriteUInt16LittleEndian(header[20..], FloatFormat);
         BinaryPrimitives.WriteUInt16LittleEndian(header[22..], (ushort)channels);
         BinaryPrimitives.WriteUInt32LittleEndian(header[24..], (uint)sampleRate);
         BinaryPrimitives.WriteUInt32LittleEndian(header[28..], (uint)(sampleRate * channels * sizeof(float)));
         BinaryPrimitives.WriteUInt16LittleEndian(header[32..], (ushort)(channels * sizeof(float)));
         BinaryPrimitives.WriteUInt16LittleEndian(header[34..], 32);
-        "fact"u8.CopyTo(header[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(header[40..], 4);
-        BinaryPrimitives.WriteUInt32LittleEndian(header[44..], (uint)(interleaved.Length / channels));
+        BinaryPrimitives.WriteUInt16LittleEndian(header[36..], 0);
+        "fact"u8.CopyTo(header[38..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[42..], 4);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[46..], (uint)(interleaved.Length / channels));
         stream.Write(header);
 
         if (extraChunk is not null && extraChunkId is not null)

@@ -45,9 +45,10 @@ public static class DspMath
             x = p - 1.0;
         }
 
+        const double c3 = -1.0 / 6.0, c5 = 1.0 / 120.0, c7 = -1.0 / 5040.0, c9 = 1.0 / 362880.0;
         var r = x * (2.0 * Math.PI);
         var r2 = r * r;
-        return (float)(r * (1.0 - (r2 / 6.0 * (1.0 - (r2 / 20.0 * (1.0 - (r2 / 42.0 * (1.0 - (r2 / 72.0)))))))));
+        return (float)(r * (1.0 + (r2 * (c3 + (r2 * (c5 + (r2 * (c7 + (r2 * c9)))))))));
     }
 
     /// <summary>Per-sample multiplier that decays by 60 dB over the given number of seconds.</summary>
@@ -61,6 +62,16 @@ public static class DspMath
         // 0.001^(1/n) computed by repeated square roots would be slow; a fixed exp is fine here: it runs
         // once per voice, not per sample, and its result is then only multiplied.
         return (float)Math.Exp(-6.907755278982137 / (seconds * SampleRate));
+    }
+
+    /// <summary>
+    /// One step of an exponential decay that snaps to zero once inaudible: left alone, the value would
+    /// sink into subnormal floats, which are many times slower to multiply.
+    /// </summary>
+    public static float Decay(float value, float coefficient)
+    {
+        var next = value * coefficient;
+        return next < 1e-12f ? 0f : next;
     }
 
     /// <summary>One-pole low-pass coefficient for a cutoff in Hz.</summary>

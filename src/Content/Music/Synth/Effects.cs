@@ -100,28 +100,57 @@ public static class MasterBus
 {
     public const float Ceiling = 0.89f;
 
-    public static void Finish(float[] master, float targetRms)
+    /// <summary>
+    /// Normalises to the target RMS, then limits with a gain curve that already falls before each peak
+    /// (the song is rendered whole, so the limiter can look ahead for free) and recovers slowly after it.
+    /// <paramref name="scratch"/> holds one gain per frame.
+    /// </summary>
+    public static void Finish(float[] master, float targetRms, float[] scratch)
     {
+        var frames = master.Length / 2;
+        var peaks = scratch.AsSpan(0, frames);
+
+        // One pass removes DC, sums the energy and notes each frame's peak.
+        var r = 1f - DspMath.OnePoleCoefficient(10);
+        float inL = 0f, outL = 0f, inR = 0f, outR = 0f;
         var sum = 0.0;
-        for (var i = 0; i < master.Length; i++)
+        for (var n = 0; n < frames; n++)
         {
-            sum += master[i] * (double)master[i];
+            var l = master[2 * n];
+            var rr = master[(2 * n) + 1];
+            outL = l - inL + (r * outL);
+            outR = rr - inR + (r * outR);
+            inL = l;
+            inR = rr;
+            master[2 * n] = outL;
+            master[(2 * n) + 1] = outR;
+            sum += (outL * (double)outL) + (outR * (double)outR);
+            peaks[n] = Math.Max(Math.Abs(outL), Math.Abs(outR));
         }
 
         var rms = Math.Sqrt(sum / Math.Max(1, master.Length));
         var gain = rms > 1e-9 ? (float)Math.Min(8.0, targetRms / rms) : 1f;
+
+        // Backward pass: the gain each frame needs, eased in over ~1.5 ms ahead of every peak.
+        var attack = 1f - DspMath.DecayCoefficient(0.0015 * 6.9);
+        var next = 1f;
+        for (var n = frames - 1; n >= 0; n--)
+        {
+            var peak = peaks[n] * gain;
+            var needed = peak > Ceiling ? Ceiling / peak : 1f;
+            next = Math.Min(needed, next + ((1f - next) * attack));
+            peaks[n] = next;
+        }
+
+        // Forward pass: after a peak the gain comes back over ~250 ms.
         var release = 1f - DspMath.DecayCoefficient(0.25);
         var envelope = 1f;
-        for (var i = 0; i + 1 < master.Length; i += 2)
+        for (var n = 0; n < frames; n++)
         {
-            var l = master[i] * gain;
-            var r = master[i + 1] * gain;
-            var peak = Math.Max(Math.Abs(l), Math.Abs(r));
-            // Instant attack, slow release: the sample that would overshoot is already turned down.
-            var needed = peak > Ceiling ? Ceiling / peak : 1f;
-            envelope = needed < envelope ? needed : envelope + ((1f - envelope) * release);
-            master[i] = Math.Clamp(l * envelope, -Ceiling, Ceiling);
-            master[i + 1] = Math.Clamp(r * envelope, -Ceiling, Ceiling);
+            envelope = Math.Min(peaks[n], envelope + ((1f - envelope) * release));
+            var g = gain * envelope;
+            master[2 * n] = Math.Clamp(master[2 * n] * g, -Ceiling, Ceiling);
+            master[(2 * n) + 1] = Math.Clamp(master[(2 * n) + 1] * g, -Ceiling, Ceiling);
         }
     }
 }

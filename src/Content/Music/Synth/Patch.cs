@@ -47,10 +47,10 @@ public static class Patches
     public static readonly Patch PulseLead = new(Waveform.Square, Gain: 0.30f, PulseWidth: 0.25f, Attack: 0.002f, Decay: 0.3f, Sustain: 0.5f, Release: 0.1f, Cutoff: 3000f, CutoffEnvelope: 3000f, VibratoCents: 10f, Send: 0.2f);
     public static readonly Patch SawLead = new(Waveform.Saw, Gain: 0.26f, DetuneCents: 9f, Attack: 0.002f, Decay: 0.3f, Sustain: 0.6f, Release: 0.12f, Cutoff: 3200f, CutoffEnvelope: 4000f, VibratoCents: 14f, Send: 0.2f);
     public static readonly Patch Bell = new(Waveform.FmBell, Gain: 0.38f, Attack: 0.001f, Decay: 1.6f, Sustain: 0f, Release: 0.5f, FmRatio: 3.5f, FmIndex: 2.4f, Send: 0.35f, Gate: 1f);
-    public static readonly Patch Pluck = new(Waveform.Pluck, Gain: 0.5f, Attack: 0.001f, Decay: 1.2f, Sustain: 0f, Release: 0.15f, Cutoff: 5000f, Send: 0.3f, Gate: 1f);
+    public static readonly Patch Pluck = new(Waveform.Pluck, Gain: 0.95f, Attack: 0.001f, Decay: 1.2f, Sustain: 0f, Release: 0.15f, Cutoff: 5000f, Send: 0.3f, Gate: 1f);
     public static readonly Patch SoftTriangle = new(Waveform.Triangle, Gain: 0.45f, Attack: 0.002f, Decay: 0.5f, Sustain: 0.6f, Release: 0.2f, VibratoCents: 8f, Send: 0.3f);
 
-    public static readonly Patch SubBass = new(Waveform.Triangle, Gain: 0.55f, Attack: 0.002f, Decay: 0.3f, Sustain: 0.8f, Release: 0.06f, Send: 0f, Gate: 0.85f);
+    public static readonly Patch SubBass = new(Waveform.Triangle, Gain: 0.4f, Attack: 0.002f, Decay: 0.3f, Sustain: 0.8f, Release: 0.06f, Send: 0f, Gate: 0.85f);
     public static readonly Patch SawBass = new(Waveform.Saw, Gain: 0.32f, Attack: 0.002f, Decay: 0.2f, Sustain: 0.5f, Release: 0.05f, Cutoff: 500f, CutoffEnvelope: 1600f, Send: 0f, Gate: 0.8f);
     public static readonly Patch PulseBass = new(Waveform.Square, Gain: 0.3f, PulseWidth: 0.3f, Attack: 0.002f, Decay: 0.25f, Sustain: 0.6f, Release: 0.05f, Cutoff: 700f, CutoffEnvelope: 1200f, Send: 0f, Gate: 0.8f);
 

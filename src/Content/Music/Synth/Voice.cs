@@ -55,110 +55,169 @@ public static class Voice
     {
         var sr = (double)DspMath.SampleRate;
         var dt = hz / sr;
-        var detune = patch.DetuneCents != 0f ? 1.0 + (patch.DetuneCents * 0.0005778) : 1.0;
-        var useSecond = patch.DetuneCents != 0f;
+        var detune = patch.DetuneCents != 0f ? 1.0 + (patch.DetuneCents * 0.0005778) : 0.0;
         var envelope = new Envelope(patch, gateSamples);
         var filterDecay = DspMath.DecayCoefficient(patch.Decay * 0.5);
+        var filterBlockDecay = MathF.Pow(filterDecay, ControlInterval);
         var filterEnv = 1f;
         var useFilter = patch.Cutoff > 0f;
-        float lp1 = 0f, lp2 = 0f, coefficient = 1f;
+        float lp1 = 0f, lp2 = 0f;
         var fmDecay = DspMath.DecayCoefficient(patch.Decay * 0.35);
-        var fmEnv = patch.FmIndex;
+        var oscillator = new Oscillator(patch.Wave, patch.PulseWidth, detune, patch.FmRatio, patch.FmIndex, fmDecay);
         var vibratoPhase = 0.0;
         var vibratoDelay = Seconds(0.18);
         var vibratoRamp = Seconds(0.3);
-        double phase = 0, phase2 = 0, modPhase = 0, step = dt;
-        var pw = patch.PulseWidth;
+        var step = dt;
 
-        for (var n = 0; n < output.Length; n++)
+        // Control values (filter cutoff, vibrato) change once per block; the oscillator and the
+        // envelope run per sample in tight loops of their own.
+        for (var blockStart = 0; blockStart < output.Length; blockStart += ControlInterval)
         {
-            if (n % ControlInterval == 0)
+            var block = output.Slice(blockStart, Math.Min(ControlInterval, output.Length - blockStart));
+            if (patch.VibratoCents > 0f && blockStart > vibratoDelay)
             {
-                if (useFilter)
-                {
-                    var cutoff = patch.Cutoff + (patch.CutoffEnvelope * filterEnv);
-                    var w = 2.0 * Math.PI * Math.Min(cutoff, sr * 0.45) / sr;
-                    coefficient = (float)(w / (1.0 + w));
-                }
-
-                if (patch.VibratoCents > 0f && n > vibratoDelay)
-                {
-                    var depth = Math.Min(1.0, (n - vibratoDelay) / (double)vibratoRamp) * patch.VibratoCents * 0.0005778;
-                    step = dt * (1.0 + (depth * DspMath.SinCycle(vibratoPhase)));
-                    vibratoPhase += 5.5 * ControlInterval / sr;
-                }
+                var depth = Math.Min(1.0, (blockStart - vibratoDelay) / (double)vibratoRamp) * patch.VibratoCents * 0.0005778;
+                step = dt * (1.0 + (depth * DspMath.SinCycle(vibratoPhase)));
+                vibratoPhase += 5.5 * ControlInterval / sr;
             }
 
-            float s;
-            switch (patch.Wave)
+            oscillator.Fill(block, step);
+            if (useFilter)
+            {
+                var cutoff = patch.Cutoff + (patch.CutoffEnvelope * filterEnv);
+                var w = 2.0 * Math.PI * Math.Min(cutoff, sr * 0.45) / sr;
+                var c = (float)(w / (1.0 + w));
+                for (var n = 0; n < block.Length; n++)
+                {
+                    lp1 += c * (block[n] - lp1);
+                    lp2 += c * (lp1 - lp2);
+                    block[n] = lp2;
+                }
+
+                filterEnv = DspMath.Decay(filterEnv, filterBlockDecay);
+            }
+
+            envelope.Apply(block, velocity);
+        }
+    }
+
+    /// <summary>The tonal oscillators, each filling a block in its own loop.</summary>
+    private struct Oscillator
+    {
+        private readonly Waveform _wave;
+        private readonly float _pulseWidth;
+        private readonly double _detune;
+        private readonly double _fmRatio;
+        private readonly float _fmDecay;
+        private double _phase;
+        private double _phase2;
+        private double _modPhase;
+        private float _fmIndex;
+
+        public Oscillator(Waveform wave, float pulseWidth, double detune, float fmRatio, float fmIndex, float fmDecay)
+        {
+            _wave = wave;
+            _pulseWidth = pulseWidth;
+            _detune = detune;
+            _fmRatio = fmRatio;
+            _fmIndex = fmIndex;
+            _fmDecay = fmDecay;
+        }
+
+        public void Fill(Span<float> block, double step)
+        {
+            // Locals keep the phases in registers inside the loops.
+            var phase = _phase;
+            var phase2 = _phase2;
+            var step2 = step * _detune;
+            var pw = _pulseWidth;
+            switch (_wave)
             {
                 case Waveform.Sine:
-                    s = DspMath.SinCycle(phase);
+                    for (var n = 0; n < block.Length; n++)
+                    {
+                        block[n] = DspMath.SinCycle(phase);
+                        phase = Wrap(phase + step);
+                    }
+
+                    break;
+                case Waveform.Triangle when _detune != 0:
+                    for (var n = 0; n < block.Length; n++)
+                    {
+                        block[n] = 0.5f * (Triangle(phase) + Triangle(phase2));
+                        phase = Wrap(phase + step);
+                        phase2 = Wrap(phase2 + step2);
+                    }
+
                     break;
                 case Waveform.Triangle:
-                    s = Triangle(phase);
-                    if (useSecond)
+                    for (var n = 0; n < block.Length; n++)
                     {
-                        s = 0.5f * (s + Triangle(phase2));
+                        block[n] = Triangle(phase);
+                        phase = Wrap(phase + step);
+                    }
+
+                    break;
+                case Waveform.Saw when _detune != 0:
+                    for (var n = 0; n < block.Length; n++)
+                    {
+                        block[n] = 0.5f * (Saw(phase, step) + Saw(phase2, step2));
+                        phase = Wrap(phase + step);
+                        phase2 = Wrap(phase2 + step2);
                     }
 
                     break;
                 case Waveform.Saw:
-                    s = Saw(phase, step);
-                    if (useSecond)
+                    for (var n = 0; n < block.Length; n++)
                     {
-                        s = 0.5f * (s + Saw(phase2, step * detune));
+                        block[n] = Saw(phase, step);
+                        phase = Wrap(phase + step);
+                    }
+
+                    break;
+                case Waveform.Square when _detune != 0:
+                    for (var n = 0; n < block.Length; n++)
+                    {
+                        block[n] = 0.5f * (Square(phase, step, pw) + Square(phase2, step2, pw));
+                        phase = Wrap(phase + step);
+                        phase2 = Wrap(phase2 + step2);
                     }
 
                     break;
                 case Waveform.Square:
-                    s = Square(phase, step, pw);
-                    if (useSecond)
+                    for (var n = 0; n < block.Length; n++)
                     {
-                        s = 0.5f * (s + Square(phase2, step * detune, pw));
+                        block[n] = Square(phase, step, pw);
+                        phase = Wrap(phase + step);
                     }
 
                     break;
                 case Waveform.FmBell:
-                    s = DspMath.SinCycle(phase + (fmEnv * DspMath.SinCycle(modPhase) * (1.0 / (2.0 * Math.PI))));
-                    fmEnv *= fmDecay;
-                    modPhase += step * patch.FmRatio;
-                    if (modPhase >= 1.0)
+                    // Two operators: a sine modulator whose index decays bends the carrier into a bell.
+                    var modStep = step * _fmRatio;
+                    var modPhase = _modPhase;
+                    var index = _fmIndex;
+                    for (var n = 0; n < block.Length; n++)
                     {
-                        modPhase -= 1.0;
+                        block[n] = DspMath.SinCycle(phase + (index * DspMath.SinCycle(modPhase) * (1.0 / (2.0 * Math.PI))));
+                        index = DspMath.Decay(index, _fmDecay);
+                        modPhase = Wrap(modPhase + modStep);
+                        phase = Wrap(phase + step);
                     }
 
+                    _modPhase = modPhase;
+                    _fmIndex = index;
                     break;
                 default:
-                    s = 0f;
+                    block.Clear();
                     break;
             }
 
-            phase += step;
-            if (phase >= 1.0)
-            {
-                phase -= 1.0;
-            }
-
-            if (useSecond)
-            {
-                phase2 += step * detune;
-                if (phase2 >= 1.0)
-                {
-                    phase2 -= 1.0;
-                }
-            }
-
-            if (useFilter)
-            {
-                lp1 += coefficient * (s - lp1);
-                lp2 += coefficient * (lp1 - lp2);
-                s = lp2;
-                filterEnv *= filterDecay;
-            }
-
-            output[n] = s * envelope.Next() * velocity;
+            _phase = phase;
+            _phase2 = phase2;
         }
+
+        private static double Wrap(double phase) => phase >= 1.0 ? phase - 1.0 : phase;
     }
 
     private static float Triangle(double phase) => (float)(1.0 - (4.0 * Math.Abs(phase - 0.5)));
@@ -246,9 +305,9 @@ public static class Voice
             var clickSample = (white - prevNoise) * 0.5f * click;
             prevNoise = white;
             output[n] = ((tone * amp) + (clickSample * 0.6f)) * velocity;
-            sweep *= sweepK;
-            amp *= ampK;
-            click *= clickK;
+            sweep = DspMath.Decay(sweep, sweepK);
+            amp = DspMath.Decay(amp, ampK);
+            click = DspMath.Decay(click, clickK);
         }
     }
 
@@ -270,8 +329,8 @@ public static class Voice
             p1 += 185.0 / DspMath.SampleRate;
             p2 += 330.0 / DspMath.SampleRate;
             output[n] = ((body * toneAmp * 0.55f) + ((white - lp) * noiseAmp * 0.8f)) * velocity;
-            toneAmp *= toneK;
-            noiseAmp *= noiseK;
+            toneAmp = DspMath.Decay(toneAmp, toneK);
+            noiseAmp = DspMath.Decay(noiseAmp, noiseK);
         }
     }
 
@@ -289,7 +348,7 @@ public static class Voice
             var hp = white - lp1;
             lp2 += c * (hp - lp2);
             output[n] = (hp - lp2) * amp * velocity;
-            amp *= ampK;
+            amp = DspMath.Decay(amp, ampK);
         }
     }
 
@@ -318,10 +377,10 @@ public static class Voice
             lp += lpC * (band - lp);
             var amp = n < tailStart ? burst : tail;
             output[n] = lp * amp * 1.6f * velocity;
-            burst *= burstK;
+            burst = DspMath.Decay(burst, burstK);
             if (n >= tailStart)
             {
-                tail *= tailK;
+                tail = DspMath.Decay(tail, tailK);
             }
         }
     }
@@ -350,12 +409,42 @@ public static class Voice
             _n = 0;
         }
 
+        /// <summary>Multiplies a block by the envelope (and a gain), advancing it.</summary>
+        public void Apply(Span<float> block, float gain)
+        {
+            var n = _n;
+            var level = _level;
+            var decayPart = _decayPart;
+            for (var i = 0; i < block.Length; i++, n++)
+            {
+                if (n >= _gate)
+                {
+                    level = DspMath.Decay(level, _releaseK);
+                }
+                else if (n < _attack)
+                {
+                    level = n / (float)_attack;
+                }
+                else
+                {
+                    level = _sustain + decayPart;
+                    decayPart = DspMath.Decay(decayPart, _decayK);
+                }
+
+                block[i] *= level * gain;
+            }
+
+            _n = n;
+            _level = level;
+            _decayPart = decayPart;
+        }
+
         public float Next()
         {
             var n = _n++;
             if (n >= _gate)
             {
-                _level *= _releaseK;
+                _level = DspMath.Decay(_level, _releaseK);
                 return _level;
             }
 
@@ -366,7 +455,7 @@ public static class Voice
             }
 
             _level = _sustain + _decayPart;
-            _decayPart *= _decayK;
+            _decayPart = DspMath.Decay(_decayPart, _decayK);
             return _level;
         }
     }

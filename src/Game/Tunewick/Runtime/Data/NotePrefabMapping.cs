@@ -1,8 +1,10 @@
+using CatCup.Engine;
+
 namespace Tunewick;
 
 /// <summary>Which note template (platform kind) each chart note uses, and how many of each the pool pre-creates.</summary>
 [Serializable]
-public partial class NotePrefabMapping
+public class NotePrefabMapping
 {
     public int referenceRootOctave = 4;
 
@@ -17,8 +19,12 @@ public partial class NotePrefabMapping
     public List<NoteMap> mapping = new();
 
     [Serializable]
-    public partial class PrefabPoolEntry
+    public class PrefabPoolEntry
     {
+        /// <summary>The note template, carrying the note component.</summary>
+        public GameObject? prefab;
+
+        /// <summary>How many objects of this template the pool pre-creates.</summary>
         public int poolSize = 10;
     }
 
@@ -30,6 +36,29 @@ public partial class NotePrefabMapping
         public SongItem.NoteName noteName;
 
         public int noteOctave;
+    }
+
+    /// <summary>The template of the first matching rule; the first template when no rule gives one.</summary>
+    public GameObject? GetNotePrefab(SongItem.MidiNote note)
+    {
+        foreach (var rule in mapping)
+        {
+            if (CompareNoteMapping(rule, note))
+            {
+                // A rule pointing outside the templates falls back like one without a template.
+                var candidate = rule.notePrefabIndex >= 0 && rule.notePrefabIndex < notesPrefab.Count
+                    ? notesPrefab[rule.notePrefabIndex].prefab
+                    : null;
+                if (candidate != null)
+                {
+                    return candidate;
+                }
+
+                break;
+            }
+        }
+
+        return notesPrefab.Count > 0 ? notesPrefab[0].prefab : null;
     }
 
     /// <summary>The note type (position in <see cref="notesPrefab"/>) of the first matching rule; 0 when none matches.</summary>

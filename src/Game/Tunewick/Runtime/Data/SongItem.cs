@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using CatCup.Engine.Audio;
 
 namespace Tunewick;
 
@@ -23,10 +24,15 @@ public partial class SongItem
     /// <summary>The asset's name, as the song list and the recorder show it.</summary>
     public string name = string.Empty;
 
+    /// <summary>The song's audio.</summary>
+    public AudioClip? clip;
+
     public string? author;
 
+    /// <summary>Beats per minute; the clock takes 60 / bpm seconds per beat.</summary>
     public int bpm;
 
+    /// <summary>Playback pitch, and the rate of the song clock.</summary>
     public float speedModifier = 1f;
 
     public MidiTrackMapping? customMidiMapping;

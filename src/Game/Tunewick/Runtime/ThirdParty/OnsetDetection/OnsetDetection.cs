@@ -1,3 +1,5 @@
+using CatCup.Engine.Audio;
+
 namespace Tunewick;
 
 /// <summary>
@@ -12,6 +14,11 @@ public class OnsetDetection
     private readonly float[] spectrum;
     private readonly bool rectify = true;
     private readonly List<float> fluxes = [];
+
+    public OnsetDetection(AudioClip clip, int sampleWindow)
+        : this(clip.frequency, sampleWindow)
+    {
+    }
 
     internal OnsetDetection(int frequency, int sampleWindow)
     {

@@ -1,3 +1,4 @@
+using CatCup.Engine.Audio;
 using Tunewick;
 
 namespace CatCup.Game.Tests.ChartGeneration;
@@ -77,18 +78,37 @@ public class AudioAnalysisTests
     }
 
     [Fact]
-    public void A_clip_without_channels_or_rate_yields_no_onsets()
+    public void Detecting_a_clip_returns_one_strength_per_frame_and_replaces_earlier_results()
     {
-        using var log = new LogCapture();
+        var samples = Noise(2 * 50 * 1024, seed: 4);
+        var analysis = new AudioAnalysis(AudioClip.FromSamples("noise", 2, Rate, samples));
+        Assert.Empty(analysis.GetOnsets());
 
-        var detection = AudioAnalysis.Analyse(4096, 0, Rate, (_, _) => { }, 1);
+        analysis.DetectOnsets(1);
+        var first = analysis.GetOnsets();
+        analysis.DetectOnsets(1);
 
-        Assert.Empty(detection.Onsets!);
-        Assert.Contains(log.Errors, message => message.Contains("0 channels"));
+        Assert.NotSame(first, analysis.GetOnsets());
+        Assert.Equal(first, analysis.GetOnsets());
+        Assert.Equal(Analyse(samples, channels: 2).Onsets, first);
+        Assert.Equal(1024f / Rate, analysis.GetTimePerSample());
     }
 
-    internal static OnsetDetection Analyse(float[] interleaved, int channels, float sensitivity = 1, int rate = Rate) =>
-        AudioAnalysis.Analyse(interleaved.Length / channels, channels, rate, (buffer, offset) => Array.Copy(interleaved, offset * channels, buffer, 0, buffer.Length), sensitivity);
+    [Theory]
+    [InlineData(44100, 3, 0.069660f)]
+    [InlineData(44100, 0, 0f)]
+    [InlineData(22050, 10, 0.464399f)]
+    public void Frame_index_converts_to_its_start_time(int rate, int index, float seconds)
+    {
+        var clip = AudioClip.Create("silence", 4096, 1, rate);
+        Assert.Equal(seconds, AudioAnalysis.getTimeFromIndex(clip, index), 5);
+    }
+
+    internal static OnsetDetection Analyse(float[] interleaved, int channels, float sensitivity = 1, int rate = Rate)
+    {
+        var clip = AudioClip.FromSamples("test", channels, rate, interleaved);
+        return AudioAnalysis.Analyse(clip.samples, channels, rate, (buffer, offset) => clip.GetData(buffer, offset), sensitivity);
+    }
 
     internal static float[] Noise(int count, int seed, float amplitude = 0.5f)
     {

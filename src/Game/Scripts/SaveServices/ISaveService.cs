@@ -1,0 +1,14 @@
+/// <summary>Keyed storage of whole records.</summary>
+public interface ISaveService
+{
+    /// <summary>Writes <paramref name="data"/> under the key <paramref name="filename"/>, replacing what was there.</summary>
+    void Save<T>(string filename, T data);
+
+    /// <summary>The stored record, or a new one when the key has none; null only for a stored null.</summary>
+    T? Load<T>(string filename)
+        where T : new();
+
+    bool HasSave(string filename);
+
+    void ClearAllSaves();
+}

@@ -1,0 +1,56 @@
+using CatCup.Content.Catalogue;
+using CatCup.Engine;
+using CatCup.Engine.Services;
+using Tunewick;
+
+namespace CatCup.Content.Tests.Catalogue;
+
+public class CatalogueBuilderTests
+{
+    private static readonly EGameColor[] Blue = [EGameColor.Blue];
+
+    [Fact]
+    public void The_authored_catalogue_gets_ids_from_positions_and_difficulty_values_from_the_table()
+    {
+        var provider = new SongRecordList(CatalogueSongs.All.Select(s => new SongItem { name = s.SongName }));
+        var table = DifficultyTable.Create();
+
+        var database = CatalogueBuilder.Build(CatalogueSongs.All, provider, table);
+
+        Assert.Equal(Enumerable.Range(1, CatalogueSongs.All.Count), database.MusicInfos.Select(m => m.Id));
+        Assert.All(database.MusicInfos, m => Assert.Equal(
+            table.DifficultyParametrs.Single(p => p.Key == m.MusicDifficulty.Key).Value, m.GetDifficultyValue()));
+        Assert.All(database.MusicInfos, m => Assert.True(m.ThreeStarsScore > m.TwoStarsScore && m.TwoStarsScore > m.OneStarsScore));
+        Assert.All(database.MusicInfos, m => Assert.NotEmpty(m.LevelColors));
+        Assert.Equal(0, database.MusicInfos[0].Price); // the first song is always playable
+    }
+
+    [Fact]
+    public void A_song_without_a_record_is_left_out_with_an_error_and_the_rest_close_up()
+    {
+        using var capture = LogCapture.Start();
+        CatalogueSong[] songs =
+        [
+            new("One", "one", 0, 0, 3, 2, 1, Blue, 3),
+            new("Two", "missing", 0, 1, 3, 2, 1, Blue, 3),
+            new("Three", "three", 5, 3, 3, 2, 1, Blue, 3),
+        ];
+        var provider = new SongRecordList([new SongItem { name = "one" }, new SongItem { name = "three" }]);
+
+        var database = CatalogueBuilder.Build(songs, provider, DifficultyTable.Create());
+
+        Assert.Equal([("One", 1), ("Three", 2)], database.MusicInfos.Select(m => (m.Name, m.Id)));
+        Assert.Equal(2f, database.MusicInfos[1].GetDifficultyValue());
+        Assert.True(capture.Contains(LogLevel.Error, "\"Two\" has no song record \"missing\""));
+    }
+
+    [Fact]
+    public void The_difficulty_table_holds_the_four_keys_with_rising_multipliers()
+    {
+        var table = DifficultyTable.Create();
+
+        Assert.Equal([0, 1, 2, 3], table.DifficultyParametrs.Select(p => p.Key));
+        Assert.Equal(table.DifficultyParametrs.Select(p => p.Value).Order(), table.DifficultyParametrs.Select(p => p.Value));
+        Assert.All(table.DifficultyParametrs, p => Assert.True(p.Value > 0f));
+    }
+}
