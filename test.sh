@@ -25,6 +25,13 @@ if [ "$build_rc" -ne 0 ]; then
   exit 1
 fi
 
+format_failed=0
+if ! dotnet format CatCup.slnx --verify-no-changes >"$log" 2>&1; then
+  head -20 "$log"
+  echo "dotnet format: the tree is not formatted (run: dotnet format CatCup.slnx)"
+  format_failed=1
+fi
+
 runner=()
 if command -v xvfb-run >/dev/null 2>&1 && [ -z "${DISPLAY:-}" ]; then
   runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
@@ -35,6 +42,7 @@ test_rc=${PIPESTATUS[0]}
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 if [ "$test_rc" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
+failed=$((failed + format_failed))
 rm -f "$log"
 echo "$passed passed, $failed failed"
-[ "$test_rc" -eq 0 ]
+[ "$test_rc" -eq 0 ] && [ "$format_failed" -eq 0 ]

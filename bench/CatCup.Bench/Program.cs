@@ -27,13 +27,14 @@ public static class Program
             return 1;
         }
 
+        var exit = 0;
         foreach (var b in chosen)
         {
             Console.WriteLine($"== {b.Name}: {b.Description}");
-            b.Run(args[1..]);
+            exit = Math.Max(exit, b.Run(args[1..]));
         }
 
-        return 0;
+        return exit;
     }
 
     private static void PrintUsage(List<IBenchmark> benchmarks)

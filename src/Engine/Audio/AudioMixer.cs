@@ -175,6 +175,11 @@ public sealed class AudioMixer
         var channels = clip.channels;
         var length = clip.samples;
         var p = position;
+        if (step == 1.0 && p == Math.Floor(p) && p >= 0 && p < length)
+        {
+            return CopyAdd(data, channels, length, ref position, loop, gain, output, from, to);
+        }
+
         for (var f = from; f < to; f++)
         {
             if (p >= length || p < 0)
@@ -210,6 +215,59 @@ public sealed class AudioMixer
         }
 
         position = p;
+        return false;
+    }
+
+    /// <summary>The common case, a clip at the output rate and pitch 1: whole frames, nothing to interpolate.</summary>
+    private static bool CopyAdd(float[] data, int channels, int length, ref double position, bool loop, float gain, Span<float> output, int from, int to)
+    {
+        var i = (int)position;
+        var f = from;
+        while (f < to)
+        {
+            var n = Math.Min(to - f, length - i);
+            var src = data.AsSpan(i * channels, n * channels);
+            var dst = output.Slice(2 * f, 2 * n);
+            if (channels == 1)
+            {
+                for (var k = 0; k < n; k++)
+                {
+                    var v = src[k] * gain;
+                    dst[2 * k] += v;
+                    dst[(2 * k) + 1] += v;
+                }
+            }
+            else if (channels == 2)
+            {
+                for (var k = 0; k < dst.Length; k++)
+                {
+                    dst[k] += src[k] * gain;
+                }
+            }
+            else
+            {
+                for (var k = 0; k < n; k++)
+                {
+                    dst[2 * k] += src[k * channels] * gain;
+                    dst[(2 * k) + 1] += src[(k * channels) + 1] * gain;
+                }
+            }
+
+            f += n;
+            i += n;
+            if (i == length)
+            {
+                if (!loop)
+                {
+                    position = 0;
+                    return true;
+                }
+
+                i = 0;
+            }
+        }
+
+        position = i;
         return false;
     }
 

@@ -17,9 +17,8 @@ public sealed class AudioSystem : IDisposable
         _device = device;
         OutputRate = device.SampleRate;
         Mixer = new AudioMixer(OutputRate);
-        Clock = new DspClock(clock, OutputRate, device.BlockSize);
+        Clock = new DspClock(clock, OutputRate, device.BlockSize, smoothCatchUp: device.IsRealtime);
         device.Start(Pull);
-        Clock.Restamp();
     }
 
     public int OutputRate { get; }

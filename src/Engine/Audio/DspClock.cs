@@ -9,6 +9,10 @@ namespace CatCup.Engine.Audio;
 /// callbacks; an estimate never passes the end of the next block (the mixer has not produced those frames
 /// yet) and never goes below an earlier read. A short lock guards the pair of values; it is never held
 /// while mixing.
+/// A real-time device now and then delivers a block late and then catches up, which would show as a jump
+/// of the clock; with <c>smoothCatchUp</c> the clock instead runs at most <see cref="CatchUpRate"/> times
+/// real time until it is back in step (jumps over <see cref="SnapThreshold"/>, a restarted device, are taken
+/// at once). A simulated device has no such jitter and keeps its exact frame steps.
 /// </remarks>
 public sealed class DspClock
 {
@@ -19,8 +23,14 @@ public sealed class DspClock
     private int _lastBlock;
     private double _stamp;
     private double _lastRead;
+    private double _lastReadAt = double.NaN;
+    private readonly bool _smoothCatchUp;
 
-    public DspClock(IClock clock, int sampleRate, int nominalBlockFrames)
+    public const double CatchUpRate = 1.25;
+
+    public const double SnapThreshold = 0.1;
+
+    public DspClock(IClock clock, int sampleRate, int nominalBlockFrames, bool smoothCatchUp = false)
     {
         ArgumentNullException.ThrowIfNull(clock);
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
@@ -28,6 +38,7 @@ public sealed class DspClock
         _clock = clock;
         SampleRate = sampleRate;
         _nominalBlock = nominalBlockFrames;
+        _smoothCatchUp = smoothCatchUp;
         _stamp = clock.MonotonicSeconds;
     }
 
@@ -53,12 +64,22 @@ public sealed class DspClock
             lock (_gate)
             {
                 var rate = (double)SampleRate;
-                var elapsed = _clock.MonotonicSeconds - _stamp;
+                var now = _clock.MonotonicSeconds;
+                var elapsed = now - _stamp;
                 var estimate = _frames / rate + Math.Max(0.0, elapsed);
                 var limit = (_frames + Math.Max(_nominalBlock, _lastBlock)) / rate;
                 if (estimate > limit)
                 {
                     estimate = limit;
+                }
+
+                if (_smoothCatchUp && now > _lastReadAt)
+                {
+                    var cap = _lastRead + ((now - _lastReadAt) * CatchUpRate);
+                    if (estimate > cap && estimate - cap < SnapThreshold)
+                    {
+                        estimate = cap;
+                    }
                 }
 
                 if (estimate < _lastRead)
@@ -67,6 +88,7 @@ public sealed class DspClock
                 }
 
                 _lastRead = estimate;
+                _lastReadAt = now;
                 return estimate;
             }
         }
@@ -84,16 +106,6 @@ public sealed class DspClock
         {
             _frames += frames;
             _lastBlock = frames;
-            _stamp = now;
-        }
-    }
-
-    /// <summary>Restarts interpolation from now, for a device that has just (re)started.</summary>
-    internal void Restamp()
-    {
-        var now = _clock.MonotonicSeconds;
-        lock (_gate)
-        {
             _stamp = now;
         }
     }

@@ -12,6 +12,9 @@ public interface IAudioDevice : IDisposable
     /// <summary>Frames the device usually pulls per callback.</summary>
     int BlockSize { get; }
 
+    /// <summary>True for a device paced by real time (its blocks can come late); false for a simulated one.</summary>
+    bool IsRealtime { get; }
+
     /// <summary>Starts pulling; every pull passes a buffer of whole stereo frames to <paramref name="render"/>.</summary>
     void Start(AudioRenderCallback render);
 

@@ -23,6 +23,8 @@ public sealed class SimulatedAudioDevice : IAudioDevice
 
     public int BlockSize { get; }
 
+    public bool IsRealtime => false;
+
     public bool IsStarted => _render is not null;
 
     /// <summary>Total frames pulled through the mixer.</summary>

@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Numerics;
+using CatCup.Engine.Tasks;
 
 namespace CatCup.Engine;
 
@@ -18,6 +20,7 @@ public abstract class Behaviour : Component
     internal bool _inLists;
     internal int _order;
     internal BehaviourTypeInfo _typeInfo = null!;
+    private bool _startedRoutines;
 
     public bool enabled
     {
@@ -106,7 +109,7 @@ public abstract class Behaviour : Component
             case CallKind.OnDisable: OnDisable(); break;
             case CallKind.OnDestroy: OnDestroy(); break;
             case CallKind.EnableInternal: OnEnableInternal(); break;
-            case CallKind.DisableInternal: OnDisableInternal(); break;
+            case CallKind.DisableInternal: StopAllCoroutines(); OnDisableInternal(); break;
         }
     }
 
@@ -129,6 +132,40 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// Starts a timed routine owned by this behaviour; it runs to its first yield at once. A behaviour that is not
+    /// active and enabled starts nothing: the error is logged and null returned. Its routines stop when it is
+    /// disabled, deactivated or destroyed.
+    /// </summary>
+    public Routine? StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!isActiveAndEnabled)
+        {
+            Log.Error($"Coroutine couldn't be started because {this} is not active and enabled.", this);
+            return null;
+        }
+
+        _startedRoutines = true;
+        return World.Routines.Start(routine, this);
+    }
+
+    public void StopCoroutine(Routine? routine)
+    {
+        if (routine is not null && ReferenceEquals(routine.Owner, this))
+        {
+            World.Routines.Stop(routine);
+        }
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (_startedRoutines && IsAttached)
+        {
+            World.Routines.StopAll(this);
+        }
+    }
+
     protected GameObject Instantiate(GameObject template, Transform? parent = null) => World.Instantiate(template, parent);
 
     protected GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
@@ -137,9 +174,9 @@ public abstract class Behaviour : Component
     protected T Instantiate<T>(T component, Transform? parent = null)
         where T : Component => World.Instantiate(component, parent);
 
-    protected void Destroy(GameObject target) => World.Destroy(target);
+    protected void Destroy(GameObject? target) => World.Destroy(target);
 
-    protected void Destroy(Component target) => World.Destroy(target);
+    protected void Destroy(Component? target) => World.Destroy(target);
 
-    protected void DestroyImmediate(GameObject target) => World.DestroyImmediate(target);
+    protected void DestroyImmediate(GameObject? target) => World.DestroyImmediate(target);
 }

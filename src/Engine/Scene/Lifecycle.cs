@@ -73,6 +73,7 @@ internal sealed class Lifecycle
 
     public void OnComponentAdded(Component c)
     {
+        _world.StructureVersion++;
         if (c is Behaviour b)
         {
             if (Deferring)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using CatCup.Engine.DI;
+using CatCup.Engine.Tasks;
+using CatCup.Engine.Tweening;
 
 namespace CatCup.Engine;
 
@@ -34,6 +36,7 @@ public sealed class World
     private readonly ITickable[][] _systems = new ITickable[Enum.GetValues<FramePhase>().Length][];
     private readonly List<Camera> _cameras = [];
     private long _nextId;
+    private global::CatCup.Engine.UI.UiSystem? _ui;
 
     public World(IClock? clock = null)
     {
@@ -49,6 +52,14 @@ public sealed class World
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Assets = new AssetRegistry(this);
+
+        // Async continuations, routines and tweens all resume after Update, in this order.
+        Tasks = new FrameScheduler(Time);
+        Routines = new RoutineRunner(Time);
+        Tweens = new TweenRunner(Time);
+        AddSystem(FramePhase.AfterUpdate, Tasks);
+        AddSystem(FramePhase.AfterUpdate, Routines);
+        AddSystem(FramePhase.AfterUpdate, Tweens);
     }
 
     public GameTime Time { get; } = new();
@@ -65,8 +76,19 @@ public sealed class World
 
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>The interface: canvases, their draw list and the pointer event system; made on first use.</summary>
+    public global::CatCup.Engine.UI.UiSystem UI => _ui ??= new global::CatCup.Engine.UI.UiSystem(this);
+
     /// <summary>The dependency-injection scopes of this world; the first one built without a parent is the root.</summary>
     public ScopeHierarchy Scopes { get; } = new();
+
+    /// <summary>Resumes async code on the frame loop; its context is the current one while the world steps.</summary>
+    public FrameScheduler Tasks { get; }
+
+    /// <summary>Timed routines, among them those started by behaviours.</summary>
+    public RoutineRunner Routines { get; }
+
+    public TweenRunner Tweens { get; }
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame { get; private set; }
@@ -129,13 +151,38 @@ public sealed class World
     }
 
     /// <summary>Destroys at the end of the frame: disabled, then OnDestroy, then removed. Still reachable until then.</summary>
-    public void Destroy(GameObject target) => Lifecycle.QueueDestroy(target);
+    /// <remarks>Null is ignored, as destroying an already missing object is.</remarks>
+    public void Destroy(GameObject? target)
+    {
+        if (target != null)
+        {
+            Lifecycle.QueueDestroy(target);
+        }
+    }
 
-    public void Destroy(Component target) => Lifecycle.QueueDestroy(target);
+    public void Destroy(Component? target)
+    {
+        if (target != null)
+        {
+            Lifecycle.QueueDestroy(target);
+        }
+    }
 
-    public void DestroyImmediate(GameObject target) => Lifecycle.DestroyNow(target);
+    public void DestroyImmediate(GameObject? target)
+    {
+        if (target != null)
+        {
+            Lifecycle.DestroyNow(target);
+        }
+    }
 
-    public void DestroyImmediate(Component target) => Lifecycle.DestroyNow(target);
+    public void DestroyImmediate(Component? target)
+    {
+        if (target != null)
+        {
+            Lifecycle.DestroyNow(target);
+        }
+    }
 
     public void DontDestroyOnLoad(GameObject target) => Scenes.DontDestroyOnLoad(target);
 
@@ -229,6 +276,10 @@ public sealed class World
         }
 
         InFrame = true;
+
+        // Code awaiting inside the frame captures the frame loop's context, never the host thread's.
+        var hostContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Tasks.Context);
         try
         {
             Time.BeginFrame(unscaledDelta);
@@ -264,6 +315,7 @@ public sealed class World
         {
             Input.EndFrame();
             InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(hostContext);
         }
     }
 

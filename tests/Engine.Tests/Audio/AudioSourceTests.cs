@@ -301,4 +301,38 @@ public class AudioSourceTests
         Assert.False(source.isPlaying);
         Assert.All(rig.RenderLeft(10), v => Assert.Equal(0f, v));
     }
+
+    [Theory]
+    [InlineData(1, 1f, 0.5f, 0.5f)]
+    [InlineData(2, 1f, 0.5f, -0.25f)]
+    [InlineData(4, 1f, 0.5f, -0.25f)]
+    [InlineData(1, 0.5f, 0.5f, 0.5f)]
+    [InlineData(2, 0.5f, 0.5f, -0.25f)]
+    [InlineData(4, 0.5f, 0.5f, -0.25f)]
+    public void Mono_goes_to_both_sides_and_wider_clips_play_their_first_two_channels(int channels, float pitch, float left, float right)
+    {
+        using var rig = new AudioRig();
+        var data = new float[100 * channels];
+        for (var i = 0; i < data.Length; i += channels)
+        {
+            data[i] = 0.5f;
+            for (var c = 1; c < channels; c++)
+            {
+                data[i + c] = -0.25f * c;
+            }
+        }
+
+        var source = rig.System.CreateSource();
+        source.clip = AudioClip.Create("wide", 100, channels, AudioRig.Rate, data);
+        source.pitch = pitch;
+        source.Play();
+
+        var stereo = rig.RenderStereo(50);
+
+        for (var f = 0; f < 50; f++)
+        {
+            Assert.Equal(left, stereo[2 * f]);
+            Assert.Equal(right, stereo[(2 * f) + 1]);
+        }
+    }
 }

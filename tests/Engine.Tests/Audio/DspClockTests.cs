@@ -1,3 +1,5 @@
+using CatCup.Engine.Audio;
+
 namespace CatCup.Engine.Tests.Audio;
 
 public class DspClockTests
@@ -57,5 +59,49 @@ public class DspClockTests
         }
 
         Assert.Equal(100L * AudioRig.Rate, rig.Device.FramesConsumed, 1.0);
+    }
+
+    [Fact]
+    public void A_realtime_clock_catches_up_after_late_blocks_without_jumping()
+    {
+        var time = new SimulatedClock();
+        var clock = new DspClock(time, 44100, 441, smoothCatchUp: true);
+        clock.Advance(441);
+        Assert.Equal(0.01, clock.Seconds, 12);
+
+        // The device stalls for 30 ms, then delivers three blocks at once.
+        time.Advance(0.03);
+        Assert.Equal(0.02, clock.Seconds, 12);
+        clock.Advance(441 * 3);
+
+        // Blocks come on time again; the clock may run at most a quarter fast until it is back in step.
+        var previous = clock.Seconds;
+        for (var i = 0; i < 100; i++)
+        {
+            time.Advance(0.001);
+            if (i % 10 == 9)
+            {
+                clock.Advance(441);
+            }
+
+            var now = clock.Seconds;
+            Assert.InRange(now - previous, 0.0, (0.001 * DspClock.CatchUpRate) + 1e-12);
+            previous = now;
+        }
+
+        Assert.Equal(clock.ConsumedSeconds, previous, 9);
+    }
+
+    [Fact]
+    public void A_realtime_clock_takes_a_large_jump_at_once()
+    {
+        var time = new SimulatedClock();
+        var clock = new DspClock(time, 44100, 441, smoothCatchUp: true);
+        _ = clock.Seconds;
+
+        time.Advance(0.001);
+        clock.Advance(44100);
+
+        Assert.Equal(1.0, clock.Seconds, 12);
     }
 }

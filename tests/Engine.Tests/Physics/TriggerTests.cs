@@ -79,6 +79,20 @@ public class TriggerTests
         Assert.Equal(["enter coin"], moverLog.Events);
     }
 
+    [Fact]
+    public void A_body_added_after_the_colliders_starts_the_overlap()
+    {
+        var coin = Make("coin", Vector3.Zero, trigger: true, body: false);
+        var player = Make("player", Vector3.Zero, trigger: false, body: false);
+        _run.Step(0.05f);
+        Assert.Empty(coin.Log.Events);
+
+        player.Go.AddComponent<Rigidbody>();
+        _run.Step(0.05f);
+
+        Assert.Equal(["enter player"], coin.Log.Events);
+    }
+
     [Theory]
     [InlineData("disable collider")]
     [InlineData("deactivate object")]
@@ -100,6 +114,32 @@ public class TriggerTests
 
         Assert.Equal(["enter coin", "exit coin"], player.Log.Events);
         Assert.Equal(0, World.Physics.OverlapCount);
+    }
+
+    [Fact]
+    public void Unloading_a_scene_ends_overlaps_for_kept_objects_without_calling_into_the_dying_scene()
+    {
+        var levelLogs = new List<TriggerLog>();
+        World.Scenes.Register("Level", (scene, world) =>
+        {
+            var coin = world.CreateGameObject("coin");
+            coin.AddComponent<BoxCollider>().isTrigger = true;
+            levelLogs.Add(coin.AddComponent<TriggerLog>());
+            var walker = world.CreateGameObject("walker");
+            walker.AddComponent<BoxCollider>();
+            walker.AddComponent<Rigidbody>();
+            levelLogs.Add(walker.AddComponent<TriggerLog>());
+        });
+        World.Scenes.LoadScene("Level");
+        var player = Make("player", Vector3.Zero, trigger: false, body: true);
+        World.DontDestroyOnLoad(player.Go);
+        _run.Step(0.05f);
+
+        World.Scenes.LoadScene("Level");
+
+        Assert.Equal(["enter player", "enter walker"], levelLogs[0].Events.Order());
+        Assert.Equal(["enter coin"], levelLogs[1].Events);
+        Assert.Equal(["enter coin", "exit coin"], player.Log.Events);
     }
 
     [Fact]

@@ -1,0 +1,61 @@
+using CatCup.Content.Music.Composition;
+using CatCup.Content.Music.Rendering;
+using CatCup.Engine;
+using CatCup.Engine.Audio;
+using Tunewick;
+
+namespace CatCup.Content.Music.Catalogue;
+
+/// <summary>Turns synthesized songs into the kit's song records: clip, tempo and chart from one composition.</summary>
+public static class SynthSongs
+{
+    public static SongItem ToSongItem(RenderedSong song)
+    {
+        var description = song.Description;
+        var item = new SongItem
+        {
+            name = description.Name,
+            author = description.Author,
+            bpm = description.Bpm,
+            speedModifier = 1f,
+            clip = AudioClip.FromSamples(description.Name, RenderedSong.Channels, song.SampleRate, song.Samples),
+        };
+        foreach (var note in song.Chart)
+        {
+            item.notes.Add(new SongItem.MidiNote
+            {
+                noteName = (SongItem.NoteName)note.NoteName,
+                noteOctave = note.Octave,
+                time = note.Time,
+                noteLength = note.Length,
+                beatIndex = note.BeatIndex,
+                beatLengthIndex = note.BeatLength,
+            });
+        }
+
+        return item;
+    }
+
+    /// <summary>
+    /// The song records of the given descriptions, rendered or read from the cache in the data folder on
+    /// the thread pool. A song that fails to render is logged and left out; the others still arrive.
+    /// </summary>
+    public static async Task<IReadOnlyList<SongItem>> LoadAsync(IEnumerable<SongDescription> descriptions, SongCache cache, CancellationToken cancellationToken = default)
+    {
+        var pending = descriptions.Select(d => (Description: d, Task: cache.GetAsync(d, cancellationToken))).ToList();
+        var items = new List<SongItem>(pending.Count);
+        foreach (var (description, task) in pending)
+        {
+            try
+            {
+                items.Add(ToSongItem(await task.ConfigureAwait(false)));
+            }
+            catch (FormatException e)
+            {
+                Log.Error($"Song \"{description.Name}\" could not be composed: {e.Message}");
+            }
+        }
+
+        return items;
+    }
+}

@@ -1,0 +1,118 @@
+namespace CatCup.Engine.Tasks;
+
+/// <summary>Ways to end async game code quietly without losing its failures.</summary>
+public static class TaskExtensions
+{
+    /// <summary>
+    /// Lets a task run without being awaited. A cancellation ends it silently; any other failure is written to the
+    /// engine log, so it is never lost.
+    /// </summary>
+    public static void Forget(this Task task, object? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        if (task.IsCompleted)
+        {
+            Observe(task, context);
+            return;
+        }
+
+        _ = task.ContinueWith(
+            static (t, c) => Observe(t, c),
+            context,
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
+    /// <inheritdoc cref="Forget(Task, object?)"/>
+    public static void Forget(this ValueTask task, object? context = null)
+    {
+        if (task.IsCompleted)
+        {
+            // Reading the result also hands a pooled wait back to its scheduler.
+            try
+            {
+                task.GetAwaiter().GetResult();
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, context);
+            }
+
+            return;
+        }
+
+        task.AsTask().Forget(context);
+    }
+
+    /// <inheritdoc cref="Forget(Task, object?)"/>
+    public static void Forget<T>(this ValueTask<T> task, object? context = null)
+    {
+        if (task.IsCompleted)
+        {
+            try
+            {
+                task.GetAwaiter().GetResult();
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, context);
+            }
+
+            return;
+        }
+
+        task.AsTask().Forget(context);
+    }
+
+    /// <summary>Awaits the task; a cancellation ends it normally. Returns true when it was cancelled.</summary>
+    public static async ValueTask<bool> SuppressCancellation(this ValueTask task)
+    {
+        try
+        {
+            await task.ConfigureAwait(false);
+            return false;
+        }
+        catch (OperationCanceledException)
+        {
+            return true;
+        }
+    }
+
+    /// <inheritdoc cref="SuppressCancellation(ValueTask)"/>
+    public static async ValueTask<bool> SuppressCancellation(this Task task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        try
+        {
+            await task.ConfigureAwait(false);
+            return false;
+        }
+        catch (OperationCanceledException)
+        {
+            return true;
+        }
+    }
+
+    private static void Observe(Task task, object? context)
+    {
+        if (task.IsFaulted)
+        {
+            var error = task.Exception!;
+            if (error.InnerExceptions.Count == 1)
+            {
+                Log.Exception(error.InnerException!, context);
+            }
+            else
+            {
+                Log.Exception(error, context);
+            }
+        }
+    }
+}

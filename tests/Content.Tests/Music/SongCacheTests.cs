@@ -1,0 +1,106 @@
+using CatCup.Content.Music.Catalogue;
+using CatCup.Content.Music.Rendering;
+using CatCup.Engine;
+
+namespace CatCup.Content.Tests.Music;
+
+public sealed class SongCacheTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"catcup-cache-{Guid.NewGuid():N}");
+    private readonly List<LogEntry> _log = [];
+    private readonly IDisposable _sink;
+
+    public SongCacheTests() => _sink = Log.AddSink(e =>
+    {
+        lock (_log)
+        {
+            _log.Add(e);
+        }
+    });
+
+    public void Dispose()
+    {
+        _sink.Dispose();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_cached_song_is_read_back_bit_for_bit_without_rendering_again()
+    {
+        var rendered = await new SongCache(_folder).GetAsync(TestSongs.Short);
+        var cache = new SongCache(_folder);
+        var path = cache.PathFor(TestSongs.Short);
+        var written = File.GetLastWriteTimeUtc(path);
+
+        var loaded = await cache.GetAsync(TestSongs.Short);
+
+        Assert.Equal(rendered.Samples, loaded.Samples);
+        Assert.Equal(rendered.Chart, loaded.Chart);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(path));
+        Assert.Single(Directory.GetFiles(cache.FolderPath));
+        Assert.DoesNotContain(_log, e => e.Level != LogLevel.Info && e.Message.Contains(path));
+    }
+
+    [Theory]
+    [InlineData("flip a sample")]
+    [InlineData("truncate")]
+    [InlineData("garbage")]
+    [InlineData("other song")]
+    public async Task A_damaged_cache_file_is_logged_rendered_again_and_replaced(string damage)
+    {
+        var cache = new SongCache(_folder);
+        var original = await cache.GetAsync(TestSongs.Short);
+        var path = cache.PathFor(TestSongs.Short);
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "flip a sample":
+                bytes[^4000] ^= 0x40;
+                File.WriteAllBytes(path, bytes);
+                break;
+            case "truncate":
+                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                break;
+            case "garbage":
+                File.WriteAllText(path, "not a song");
+                break;
+            default:
+                var other = TestSongs.Short with { Seed = 99 };
+                await cache.GetAsync(other);
+                File.Copy(cache.PathFor(other), path, overwrite: true);
+                break;
+        }
+
+        var reloaded = await new SongCache(_folder).GetAsync(TestSongs.Short);
+
+        Assert.Equal(original.Samples, reloaded.Samples);
+        Assert.Contains(_log, e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains("damaged"));
+        Assert.Equal(bytes.Length, new FileInfo(path).Length);
+        Assert.Equal(original.Samples, (await new SongCache(_folder).GetAsync(TestSongs.Short)).Samples);
+    }
+
+    [Fact]
+    public void A_changed_description_or_renderer_gets_another_file()
+    {
+        var cache = new SongCache(_folder);
+
+        Assert.NotEqual(cache.PathFor(TestSongs.Short), cache.PathFor(TestSongs.Short with { Bpm = 121 }));
+        Assert.NotEqual(cache.PathFor(TestSongs.Short), cache.PathFor(TestSongs.Short with { Sections = [TestSongs.Short.Sections[0] with { Kick = "x.x." }, TestSongs.Short.Sections[1]] }));
+        Assert.Equal(cache.PathFor(TestSongs.Short), new SongCache(_folder).PathFor(TestSongs.Short with { }));
+        Assert.StartsWith(Path.Combine(_folder, SongCache.FolderName), cache.PathFor(TestSongs.Short));
+    }
+
+    [Fact]
+    public async Task A_song_that_cannot_be_composed_is_logged_and_the_others_still_load()
+    {
+        var broken = TestSongs.Short with { Name = "Broken", Form = "nowhere" };
+
+        var items = await SynthSongs.LoadAsync([broken, TestSongs.Short], new SongCache(_folder));
+
+        Assert.Equal([TestSongs.Short.Name], items.Select(i => i.name));
+        Assert.Contains(_log, e => e.Level == LogLevel.Error && e.Message.Contains("Broken"));
+    }
+}

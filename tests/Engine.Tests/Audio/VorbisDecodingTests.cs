@@ -1,0 +1,61 @@
+using CatCup.Engine.Audio;
+
+namespace CatCup.Engine.Tests.Audio;
+
+public class VorbisDecodingTests
+{
+    /// <summary>A quarter second of a 440 Hz sine at half scale, right channel inverted, 22,050 Hz, made with oggenc.</summary>
+    private static Stream Tone() =>
+        typeof(VorbisDecodingTests).Assembly.GetManifestResourceStream("Fixtures.tone-440hz-stereo.ogg")
+        ?? throw new InvalidOperationException("fixture missing");
+
+    [Fact]
+    public void An_ogg_vorbis_file_decodes_to_its_channels_rate_length_and_signal()
+    {
+        using var stream = Tone();
+
+        var clip = AudioClipLoader.Load(stream, "sounds/tone.ogg");
+
+        Assert.Equal("tone", clip.name);
+        Assert.Equal(2, clip.channels);
+        Assert.Equal(22050, clip.frequency);
+        Assert.Equal(22050 / 4, clip.samples);
+
+        var data = new float[clip.samples * 2];
+        clip.GetData(data, 0);
+        double dot = 0, energy = 0, expectedEnergy = 0, mirror = 0;
+        for (var i = 0; i < clip.samples; i++)
+        {
+            var expected = 0.5 * Math.Sin(2 * Math.PI * 440 * i / 22050.0);
+            dot += data[2 * i] * expected;
+            energy += data[2 * i] * data[2 * i];
+            expectedEnergy += expected * expected;
+            mirror += Math.Abs(data[2 * i] + data[(2 * i) + 1]);
+        }
+
+        Assert.True(dot / Math.Sqrt(energy * expectedEnergy) > 0.95, "the left channel is not the 440 Hz tone");
+        Assert.InRange(energy / expectedEnergy, 0.8, 1.2);
+        Assert.True(mirror / clip.samples < 0.05, "the right channel is not the inverted left one");
+    }
+
+    [Fact]
+    public void A_cut_off_ogg_file_never_escapes_as_anything_but_a_named_load_error()
+    {
+        using var full = Tone();
+        var bytes = new byte[full.Length];
+        full.ReadExactly(bytes);
+
+        foreach (var cut in new[] { 30, 200, 1000, bytes.Length / 2 })
+        {
+            try
+            {
+                var clip = AudioClipLoader.Load(new MemoryStream(bytes[..cut]), "cut.ogg");
+                Assert.True(clip.samples < 22050 / 4);
+            }
+            catch (InvalidDataException e)
+            {
+                Assert.Contains("'cut.ogg'", e.Message);
+            }
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using CatCup.Engine.Audio;
+using Tunewick;
+
+namespace CatCup.Game.Tests.ChartGeneration;
+
+public class AudioAnalysisTests
+{
+    private const int Rate = 44100;
+
+    [Fact]
+    public void Silence_gives_zero_flux_and_no_onsets()
+    {
+        var detection = Analyse(new float[2 * 40 * 1024], channels: 2);
+
+        Assert.Equal(40, detection.Onsets!.Length);
+        Assert.All(detection.Fluxes, flux => Assert.Equal(0, flux));
+        Assert.All(detection.Onsets, onset => Assert.Equal(0, onset));
+    }
+
+    [Theory]
+    [InlineData(1023, 0)]
+    [InlineData(1024, 1)]
+    [InlineData((3 * 1024) + 500, 3)]
+    [InlineData((17 * 1024) + 1, 17)]
+    public void Only_whole_frames_are_analysed(int samples, int frames)
+    {
+        Assert.Equal(frames, Analyse(Noise(samples * 2, seed: 3), channels: 2).Onsets!.Length);
+    }
+
+    [Fact]
+    public void Each_click_of_a_click_track_is_found_in_its_frame()
+    {
+        // 430 frames (not a whole number of read blocks) with a tail; a click in the middle of every 20th frame.
+        const int frames = 430;
+        var mono = Noise((frames * 1024) + 300, seed: 11, amplitude: 0.001f);
+        var clickFrames = Enumerable.Range(1, 21).Select(i => i * 20).ToArray();
+        var random = new Random(5);
+        foreach (var frame in clickFrames)
+        {
+            for (var s = 0; s < 64; s++)
+            {
+                mono[(frame * 1024) + 480 + s] += (float)(((random.NextDouble() * 2) - 1) * 0.8 * (1 - (s / 64.0)));
+            }
+        }
+
+        var onsets = Analyse(Stereo(mono, mono), channels: 2).Onsets!;
+
+        var strongest = onsets.Max();
+        var found = Enumerable.Range(0, onsets.Length).Where(i => onsets[i] > 0.1f * strongest).ToArray();
+        Assert.Equal(clickFrames, found);
+    }
+
+    [Fact]
+    public void Channels_are_mixed_to_mono_before_analysis()
+    {
+        var mono = Noise(20 * 1024, seed: 9);
+        var inverted = mono.Select(v => -v).ToArray();
+
+        var cancelled = Analyse(Stereo(mono, inverted), channels: 2);
+        var doubled = Analyse(Stereo(mono, mono), channels: 2);
+        var single = Analyse(mono, channels: 1);
+
+        Assert.All(cancelled.Fluxes, flux => Assert.Equal(0, flux));
+        Assert.Equal(single.Fluxes, doubled.Fluxes);
+        Assert.Equal(single.Onsets, doubled.Onsets);
+    }
+
+    [Fact]
+    public void Sensitivity_scales_the_threshold()
+    {
+        var samples = Noise(60 * 1024, seed: 21);
+
+        var loose = Analyse(samples, channels: 1, sensitivity: 0.5f).Onsets!;
+        var strict = Analyse(samples, channels: 1, sensitivity: 3f).Onsets!;
+
+        Assert.True(loose.Count(v => v > 0) > strict.Count(v => v > 0));
+        Assert.All(Enumerable.Range(0, strict.Length).Where(i => strict[i] > 0), i => Assert.True(loose[i] > strict[i]));
+    }
+
+    [Fact]
+    public void Detecting_a_clip_returns_one_strength_per_frame_and_replaces_earlier_results()
+    {
+        var samples = Noise(2 * 50 * 1024, seed: 4);
+        var analysis = new AudioAnalysis(AudioClip.FromSamples("noise", 2, Rate, samples));
+        Assert.Empty(analysis.GetOnsets());
+
+        analysis.DetectOnsets(1);
+        var first = analysis.GetOnsets();
+        analysis.DetectOnsets(1);
+
+        Assert.NotSame(first, analysis.GetOnsets());
+        Assert.Equal(first, analysis.GetOnsets());
+        Assert.Equal(Analyse(samples, channels: 2).Onsets, first);
+        Assert.Equal(1024f / Rate, analysis.GetTimePerSample());
+    }
+
+    [Theory]
+    [InlineData(44100, 3, 0.069660f)]
+    [InlineData(44100, 0, 0f)]
+    [InlineData(22050, 10, 0.464399f)]
+    public void Frame_index_converts_to_its_start_time(int rate, int index, float seconds)
+    {
+        var clip = AudioClip.Create("silence", 4096, 1, rate);
+        Assert.Equal(seconds, AudioAnalysis.getTimeFromIndex(clip, index), 5);
+    }
+
+    internal static OnsetDetection Analyse(float[] interleaved, int channels, float sensitivity = 1, int rate = Rate)
+    {
+        var clip = AudioClip.FromSamples("test", channels, rate, interleaved);
+        return AudioAnalysis.Analyse(clip.samples, channels, rate, (buffer, offset) => clip.GetData(buffer, offset), sensitivity);
+    }
+
+    internal static float[] Noise(int count, int seed, float amplitude = 0.5f)
+    {
+        var random = new Random(seed);
+        return [.. Enumerable.Range(0, count).Select(_ => (float)(((random.NextDouble() * 2) - 1) * amplitude))];
+    }
+
+    internal static float[] Stereo(float[] left, float[] right)
+    {
+        var result = new float[left.Length * 2];
+        for (var i = 0; i < left.Length; i++)
+        {
+            result[2 * i] = left[i];
+            result[(2 * i) + 1] = right[i];
+        }
+
+        return result;
+    }
+}
