@@ -11,7 +11,7 @@ public sealed class SaveBench : IBenchmark
 
     public string Description => "save and load of the song progress with 100 songs";
 
-    public void Run(string[] args)
+    public int Run(string[] args)
     {
         string folder = Path.Combine(Path.GetTempPath(), "catcup-bench-saves-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
@@ -37,6 +37,8 @@ public sealed class SaveBench : IBenchmark
         {
             Directory.Delete(folder, recursive: true);
         }
+
+        return 0;
     }
 
     private static void Measure(string what, int rounds, Action action) =>
