@@ -19,7 +19,7 @@ public sealed class OnsetBench : IBenchmark
 
     public string Description => "onset detection on a synthetic 3-minute stereo clip: x real time, bytes allocated (args: [--minutes M] [--runs N])";
 
-    public void Run(string[] args)
+    public int Run(string[] args)
     {
         var minutes = 3.0;
         var runs = 7;
@@ -80,6 +80,8 @@ public sealed class OnsetBench : IBenchmark
             var results = ResultBytes(frames);
             Console.WriteLine($"{length,4:F1} min {frames,8} {allocated,13} {results,25} {allocated - results,8}");
         }
+
+        return 0;
     }
 
     /// <summary>What the two result arrays of one analysis take: the flux list's and the strengths' payload and headers.</summary>

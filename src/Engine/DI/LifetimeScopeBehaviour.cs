@@ -42,6 +42,12 @@ public abstract class LifetimeScopeBehaviour : Behaviour
 
         var builder = new ScopeBuilder();
         Configure(builder);
+        // A parent that has not woken yet is built now, so the child never falls back to the root by accident.
+        if (parentReference is { Container: null, IsDestroyed: false })
+        {
+            parentReference.Build();
+        }
+
         var parent = parentReference?.Container;
         Container = World.Scopes.Build(builder, parent, $"{name} ({GetType().Name})");
         OnScopeBuilt(Container);

@@ -164,6 +164,24 @@ public class SceneInjectionTests
     }
 
     [Fact]
+    public void A_scope_whose_named_parent_wakes_later_still_gets_that_parent()
+    {
+        World.Scenes.Register("Popup", (scene, _) =>
+        {
+            var child = scene.CreateGameObject("Child").AddComponent<TestInstaller>();
+            var parent = scene.CreateGameObject("Parent").AddComponent<TestInstaller>();
+            parent.Registrations = b => b.RegisterInstance(_journal);
+            child.parentReference = parent;
+        });
+
+        World.Scenes.LoadScene("Popup");
+
+        var parentScope = World.Find("Parent")!.GetComponent<TestInstaller>()!.Container;
+        Assert.Same(parentScope, World.Find("Child")!.GetComponent<TestInstaller>()!.Container!.Parent);
+        Assert.Single(World.Find("Parent")!.GetComponent<TestInstaller>()!.Built);
+    }
+
+    [Fact]
     public void A_component_that_cannot_be_injected_is_logged_and_the_others_still_are()
     {
         using var capture = LogCapture.Start();
