@@ -10,7 +10,7 @@ public sealed class SceneBench : IBenchmark
 
     public string Description => "500 updating behaviours stepped headless; ns and bytes per frame (args: [frames] [trace])";
 
-    public void Run(string[] args)
+    public int Run(string[] args)
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5000;
         var runner = new HeadlessRunner();
@@ -59,6 +59,7 @@ public sealed class SceneBench : IBenchmark
         });
         Console.WriteLine($"scene: {m}");
         Console.WriteLine(FormattableString.Invariant($"scene: {world.Physics.ColliderCount} colliders, fixed dt {world.Time.FixedDeltaTime}, {runner.FramesRun} frames total"));
+        return 0;
     }
 
     private sealed class Mover : Behaviour
