@@ -1,5 +1,6 @@
 using System.Numerics;
 using CatCup.Engine.DI;
+using CatCup.Engine.Rendering;
 using CatCup.Engine.Tasks;
 using CatCup.Engine.Tweening;
 
@@ -74,6 +75,9 @@ public sealed class World
     public AssetRegistry Assets { get; }
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>The enabled renderers and particle systems, for the backend to draw.</summary>
+    public Renderables Renderables { get; } = new();
 
     /// <summary>The dependency-injection scopes of this world; the first one built without a parent is the root.</summary>
     public ScopeHierarchy Scopes { get; } = new();
