@@ -10,7 +10,8 @@ public interface IBenchmark
 
     string Description { get; }
 
-    void Run(string[] args);
+    /// <summary>Runs and reports; the result is the process exit code.</summary>
+    int Run(string[] args);
 }
 
 /// <summary>Time and allocation of a repeated action on the current thread.</summary>

@@ -21,9 +21,6 @@ public sealed class AssetHandle<T> : AsyncOperationBase
 
     public bool IsValid { get; internal set; } = true;
 
-    /// <summary>The instance made by InstantiateAsync; released handles destroy it.</summary>
-    internal bool IsInstance { get; init; }
-
     internal Action? OnRelease { get; set; }
 
     public OperationAwaiter<T?> GetAwaiter()
@@ -95,7 +92,7 @@ public sealed class AssetRegistry
     /// <summary>Instantiates the template registered under the key; releasing the handle destroys the copy.</summary>
     public AssetHandle<GameObject> InstantiateAsync(string key, Transform? parent = null)
     {
-        var handle = new AssetHandle<GameObject>(key) { IsInstance = true };
+        var handle = new AssetHandle<GameObject>(key);
         if (!TryAcquire<GameObject>(key, out var template, out var error))
         {
             Log.Error(error);

@@ -245,7 +245,8 @@ public sealed class PhysicsWorld
 
     private static void NotifyObject(GameObject go, Collider other, Hooks kind)
     {
-        if (!go.activeInHierarchy)
+        // A scene being torn down hears nothing; objects elsewhere still see their overlaps end.
+        if (!go.activeInHierarchy || go.scene is { _unloading: true })
         {
             return;
         }

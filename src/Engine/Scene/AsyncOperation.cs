@@ -58,7 +58,14 @@ public abstract class AsyncOperationBase
             }
         }
 
-        continuations?.Invoke();
+        try
+        {
+            continuations?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     internal void OnCompleted(Action continuation)

@@ -30,12 +30,18 @@ internal sealed class BehaviourTypeInfo
 
     public BehaviourTypeInfo(Type type)
     {
+        var methods = type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         foreach (var (name, args, hook) in Checked)
         {
-            var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null);
-            if (method != null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour))
+            // Only overrides count; a method that hides a hook with "new" is never called by the loop.
+            foreach (var m in methods)
             {
-                Hooks |= hook;
+                if (m.Name == name && m.DeclaringType != typeof(Behaviour) && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) &&
+                    m.GetParameters().Select(p => p.ParameterType).SequenceEqual(args))
+                {
+                    Hooks |= hook;
+                    break;
+                }
             }
         }
 

@@ -109,6 +109,16 @@ internal sealed class Instantiator(World world)
 
             return copy;
         }
+        catch
+        {
+            // A half-built copy must not wake up in the scene.
+            if (map.TryGetValue(original, out var partial))
+            {
+                lifecycle.DestroyNow((GameObject)partial);
+            }
+
+            throw;
+        }
         finally
         {
             lifecycle.EndDefer();

@@ -4,6 +4,7 @@ namespace CatCup.Engine;
 public sealed class Scene
 {
     internal readonly List<GameObject> _roots = [];
+    internal bool _unloading;
 
     internal Scene(World world, string name, int buildIndex)
     {

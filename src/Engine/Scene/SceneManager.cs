@@ -274,6 +274,7 @@ public sealed class SceneManager
     private void Unload(Scene scene)
     {
         _loaded.Remove(scene);
+        scene._unloading = true;
         while (scene._roots.Count > 0)
         {
             var root = scene._roots[^1];

@@ -199,7 +199,7 @@ public sealed class Transform : Component
     /// </summary>
     public void SetParent(Transform? newParent, bool worldPositionStays)
     {
-        if (newParent == _parent)
+        if (newParent == _parent || gameObject.IsDestroyed)
         {
             return;
         }

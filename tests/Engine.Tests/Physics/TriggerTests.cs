@@ -117,6 +117,32 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Unloading_a_scene_ends_overlaps_for_kept_objects_without_calling_into_the_dying_scene()
+    {
+        var levelLogs = new List<TriggerLog>();
+        World.Scenes.Register("Level", (scene, world) =>
+        {
+            var coin = world.CreateGameObject("coin");
+            coin.AddComponent<BoxCollider>().isTrigger = true;
+            levelLogs.Add(coin.AddComponent<TriggerLog>());
+            var walker = world.CreateGameObject("walker");
+            walker.AddComponent<BoxCollider>();
+            walker.AddComponent<Rigidbody>();
+            levelLogs.Add(walker.AddComponent<TriggerLog>());
+        });
+        World.Scenes.LoadScene("Level");
+        var player = Make("player", Vector3.Zero, trigger: false, body: true);
+        World.DontDestroyOnLoad(player.Go);
+        _run.Step(0.05f);
+
+        World.Scenes.LoadScene("Level");
+
+        Assert.Equal(["enter player", "enter walker"], levelLogs[0].Events.Order());
+        Assert.Equal(["enter coin"], levelLogs[1].Events);
+        Assert.Equal(["enter coin", "exit coin"], player.Log.Events);
+    }
+
+    [Fact]
     public void Rotated_boxes_use_their_orientation()
     {
         // A long thin box along x, turned 90 degrees about y, no longer reaches a box at x = 2.

@@ -176,6 +176,48 @@ public class InstantiateTests
         Assert.Equal(1, copy.awakes);
     }
 
+    public sealed class FailsWhenCopied : Behaviour
+    {
+        [ThreadStatic]
+        private static bool _failNext;
+
+        public FailsWhenCopied()
+        {
+            if (_failNext)
+            {
+                throw new InvalidOperationException("cannot be made now");
+            }
+        }
+
+        public static void FailFromNowOn() => _failNext = true;
+
+        public static void Reset() => _failNext = false;
+    }
+
+    [Fact]
+    public void A_copy_that_cannot_be_built_throws_and_leaves_nothing_awake_behind()
+    {
+        var live = World.CreateGameObject("live");
+        var child = live.CreateChild("child");
+        var marker = child.AddComponent<Marker>();
+        child.CreateChild("grand").AddComponent<FailsWhenCopied>();
+        var rootsBefore = World.Scenes.GetActiveScene().rootCount;
+
+        FailsWhenCopied.FailFromNowOn();
+        try
+        {
+            Assert.ThrowsAny<Exception>(() => World.Instantiate(live));
+        }
+        finally
+        {
+            FailsWhenCopied.Reset();
+        }
+
+        Assert.Equal(rootsBefore, World.Scenes.GetActiveScene().rootCount);
+        Assert.Single(World.FindObjectsOfType<Marker>(includeInactive: true));
+        Assert.Equal(1, marker.awakes);
+    }
+
     [Fact]
     public void A_live_object_can_be_copied_the_same_way()
     {

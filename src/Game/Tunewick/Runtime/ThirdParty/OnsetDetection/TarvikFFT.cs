@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Tunewick;
 
 /// <summary>
@@ -163,17 +166,23 @@ public class TarvikFFT
 
     private static void Butterflies(double[] data, int n, int mmax, int m, double wr, double wi)
     {
+        // The hot loop of every frame: element refs instead of indexed access (the callers checked that
+        // data holds 2 * n values), the same arithmetic in the same order.
+        ref var first = ref MemoryMarshal.GetArrayDataReference(data);
         var step = 4 * mmax;
         var span = 2 * mmax;
         for (var k = 2 * m; k < 2 * n; k += step)
         {
-            var j = k + span;
-            var tr = (wr * data[j]) - (wi * data[j + 1]);
-            var ti = (wr * data[j + 1]) + (wi * data[j]);
-            data[j] = data[k] - tr;
-            data[j + 1] = data[k + 1] - ti;
-            data[k] += tr;
-            data[k + 1] += ti;
+            ref var xr = ref Unsafe.Add(ref first, k);
+            ref var xi = ref Unsafe.Add(ref xr, 1);
+            ref var yr = ref Unsafe.Add(ref xr, span);
+            ref var yi = ref Unsafe.Add(ref yr, 1);
+            var tr = (wr * yr) - (wi * yi);
+            var ti = (wr * yi) + (wi * yr);
+            yr = xr - tr;
+            yi = xi - ti;
+            xr += tr;
+            xi += ti;
         }
     }
 
