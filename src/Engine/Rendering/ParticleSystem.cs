@@ -39,7 +39,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Raised once each time the effect comes to rest after playing.</summary>
     public event Action<ParticleSystem>? stopped;
 
-    /// <summary>Starts (or resumes) this effect and, with <paramref name="withChildren"/>, the effects below it.</summary>
+    /// <summary>Starts (or resumes) this effect and, with <paramref name="withChildren"/>, the effects below it; an inactive effect stays still.</summary>
     public void Play(bool withChildren = true) => ForEach(withChildren, Op.Play);
 
     /// <summary>Ends emission; the effect stops once its live particles have died (at once when cleared).</summary>
@@ -106,6 +106,11 @@ public sealed class ParticleSystem : Behaviour
 
     private void PlaySelf()
     {
+        if (!isActiveAndEnabled)
+        {
+            return;
+        }
+
         if (_playing && _paused)
         {
             _paused = false;
