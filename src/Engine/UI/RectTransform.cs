@@ -33,6 +33,8 @@ public sealed class RectTransform : Component
     private bool _hasWritten;
     [NonCopied]
     private int _seenReparent;
+    [NonCopied]
+    private int _pass;
 
     // Bumped whenever this rectangle's size or pivot changes; children compare it to know when to recompute.
     [NonCopied]
@@ -325,6 +327,14 @@ public sealed class RectTransform : Component
             return;
         }
 
+        // Within one interface pass nothing moves rectangles, so each needs checking only once.
+        var pass = World.UI.CurrentPass;
+        if (pass != 0 && pass == _pass && !_dirty)
+        {
+            return;
+        }
+
+        _pass = pass;
         var t = transform;
         var parent = ParentRect();
         var canvas = parent == null ? RootCanvasOf() : null;
