@@ -43,6 +43,8 @@ public sealed class OnsetBench : IBenchmark
 
         var times = new List<double>();
         float[] onsets = [];
+        var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         for (var run = 0; run < runs; run++)
         {
             var analysis = new AudioAnalysis(clip);
@@ -52,6 +54,10 @@ public sealed class OnsetBench : IBenchmark
             times.Add(watch.Elapsed.TotalSeconds);
             onsets = analysis.GetOnsets();
         }
+
+        // Processor time is steadier than the wall clock on a busy machine (the analysis runs on one thread).
+        process.Refresh();
+        var cpuPerRun = (process.TotalProcessorTime - cpuBefore).TotalSeconds / runs;
 
         times.Sort();
         var median = times[times.Count / 2];
@@ -67,6 +73,7 @@ public sealed class OnsetBench : IBenchmark
 
         Console.WriteLine($"strengths checksum (FNV-1a of the bits): {checksum:x16}");
         Console.WriteLine($"onset detection: median {median * 1000:F1} ms, best {times[0] * 1000:F1} ms over {runs} runs = {seconds / median:F0}x real time (best {seconds / times[0]:F0}x), one thread");
+        Console.WriteLine($"processor time per run {cpuPerRun * 1000:F1} ms = {seconds / cpuPerRun:F0}x real time");
 
         Console.WriteLine("length    frames   allocated B   results B (8 per frame)   rest B");
         foreach (var length in new[] { 0.5, 1, minutes, 2 * minutes })

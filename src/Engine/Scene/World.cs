@@ -1,5 +1,6 @@
 using System.Numerics;
 using CatCup.Engine.DI;
+using CatCup.Engine.Rendering;
 using CatCup.Engine.Tasks;
 using CatCup.Engine.Tweening;
 
@@ -36,6 +37,7 @@ public sealed class World
     private readonly ITickable[][] _systems = new ITickable[Enum.GetValues<FramePhase>().Length][];
     private readonly List<Camera> _cameras = [];
     private long _nextId;
+    private global::CatCup.Engine.UI.UiSystem? _ui;
 
     public World(IClock? clock = null)
     {
@@ -74,6 +76,12 @@ public sealed class World
     public AssetRegistry Assets { get; }
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>The enabled renderers and particle systems, for the backend to draw.</summary>
+    public Renderables Renderables { get; } = new();
+
+    /// <summary>The interface: canvases, their draw list and the pointer event system; made on first use.</summary>
+    public global::CatCup.Engine.UI.UiSystem UI => _ui ??= new global::CatCup.Engine.UI.UiSystem(this);
 
     /// <summary>The dependency-injection scopes of this world; the first one built without a parent is the root.</summary>
     public ScopeHierarchy Scopes { get; } = new();

@@ -31,9 +31,11 @@ public class RenderingTests : IClassFixture<SongBookRenders>
     {
         var first = SongRenderer.Render(TestSongs.Short);
         var second = await SongRenderer.RenderAsync(TestSongs.Short);
+        var threaded = SongRenderer.Render(TestSongs.Short, threads: 3);
         var reseeded = SongRenderer.Render(TestSongs.Short with { Seed = 8 });
 
         Assert.Equal(Hash(first.Samples), Hash(second.Samples));
+        Assert.Equal(Hash(first.Samples), Hash(threaded.Samples));
         Assert.Equal(first.Chart, second.Chart);
         Assert.NotEqual(Hash(first.Samples), Hash(reseeded.Samples));
     }

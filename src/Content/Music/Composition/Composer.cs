@@ -176,6 +176,7 @@ public static class Composer
         var previous = Nearest(center, scale);
         var direction = 1;
         var phrase = -1;
+        var variedBar = -1;
         for (var k = 0; k < steps.Count; k++)
         {
             var step = steps[k];
@@ -192,9 +193,10 @@ public static class Composer
             var bar = step.Start / ctx.StepsPerBar;
             var inBar = step.Start % ctx.StepsPerBar;
             var lastOfPhrase = k + 1 == steps.Count || steps[k + 1].Start / phraseSteps != p;
-            if (bar % PhraseBars == PhraseBars - 1 && p % 2 == 1)
+            if (bar % PhraseBars == PhraseBars - 1 && p % 2 == 1 && bar != variedBar)
             {
                 // The answer phrase ends differently from the question.
+                variedBar = bar;
                 rng = new SplitMix(baseSeed ^ ((ulong)bar * 0xD1B54A32D192ED03UL));
             }
 

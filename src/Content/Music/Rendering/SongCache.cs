@@ -108,7 +108,7 @@ public sealed class SongCache
         }
 
         cancellationToken.ThrowIfCancellationRequested();
-        var rendered = SongRenderer.RenderSamples(description, composition, null, cancellationToken);
+        var rendered = SongRenderer.RenderSamples(description, composition, null, cancellationToken, SongRenderer.BackgroundThreads);
         var song = new RenderedSong(description, composition, rendered, ChartDeriver.Derive(composition, description.Chart));
         try
         {

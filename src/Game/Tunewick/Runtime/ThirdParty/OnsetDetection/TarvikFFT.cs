@@ -59,12 +59,35 @@ public class TarvikFFT
         var cos = cosTable!;
         var sin = sinTable!;
         double sign = forward ? B : -B;
-        var entry = 0;
+        // Stage mmax keeps its twiddles at entries mmax - 1 ... 2 * mmax - 2. Each butterfly of a stage touches
+        // its own pair of values, so walking the groups outside and the twiddles inside gives the same
+        // results as the other way round, with contiguous access and no call per twiddle.
+        ref var first = ref MemoryMarshal.GetArrayDataReference(data);
+        ref var cosFirst = ref MemoryMarshal.GetArrayDataReference(cos);
+        ref var sinFirst = ref MemoryMarshal.GetArrayDataReference(sin);
         for (var mmax = 1; n > mmax; mmax *= 2)
         {
-            for (var m = 0; m < mmax; m++, entry++)
+            var span = 2 * mmax;
+            for (var group = 0; group < 2 * n; group += 2 * span)
             {
-                Butterflies(data, n, mmax, m, cos[entry], sign * sin[entry]);
+                ref var x = ref Unsafe.Add(ref first, group);
+                ref var w = ref Unsafe.Add(ref cosFirst, mmax - 1);
+                ref var v = ref Unsafe.Add(ref sinFirst, mmax - 1);
+                for (var m = 0; m < mmax; m++)
+                {
+                    var wr = Unsafe.Add(ref w, m);
+                    var wi = sign * Unsafe.Add(ref v, m);
+                    ref var xr = ref Unsafe.Add(ref x, 2 * m);
+                    ref var xi = ref Unsafe.Add(ref xr, 1);
+                    ref var yr = ref Unsafe.Add(ref xr, span);
+                    ref var yi = ref Unsafe.Add(ref yr, 1);
+                    var tr = (wr * yr) - (wi * yi);
+                    var ti = (wr * yi) + (wi * yr);
+                    yr = xr - tr;
+                    yi = xi - ti;
+                    xr += tr;
+                    xi += ti;
+                }
             }
         }
 
@@ -166,23 +189,17 @@ public class TarvikFFT
 
     private static void Butterflies(double[] data, int n, int mmax, int m, double wr, double wi)
     {
-        // The hot loop of every frame: element refs instead of indexed access (the callers checked that
-        // data holds 2 * n values), the same arithmetic in the same order.
-        ref var first = ref MemoryMarshal.GetArrayDataReference(data);
         var step = 4 * mmax;
         var span = 2 * mmax;
         for (var k = 2 * m; k < 2 * n; k += step)
         {
-            ref var xr = ref Unsafe.Add(ref first, k);
-            ref var xi = ref Unsafe.Add(ref xr, 1);
-            ref var yr = ref Unsafe.Add(ref xr, span);
-            ref var yi = ref Unsafe.Add(ref yr, 1);
-            var tr = (wr * yr) - (wi * yi);
-            var ti = (wr * yi) + (wi * yr);
-            yr = xr - tr;
-            yi = xi - ti;
-            xr += tr;
-            xi += ti;
+            var j = k + span;
+            var tr = (wr * data[j]) - (wi * data[j + 1]);
+            var ti = (wr * data[j + 1]) + (wi * data[j]);
+            data[j] = data[k] - tr;
+            data[j + 1] = data[k + 1] - ti;
+            data[k] += tr;
+            data[k + 1] += ti;
         }
     }
 
