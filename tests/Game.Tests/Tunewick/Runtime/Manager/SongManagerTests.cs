@@ -349,4 +349,29 @@ public class SongManagerTests
         Assert.Same(sceneLanes, rig.Tracks.midiTracksMapping);
         Assert.Same(rig.Templates, rig.Tracks.notePrefabMapping);
     }
+
+    [Fact]
+    public void The_clock_takes_its_siblings_and_every_start_clears_the_counters()
+    {
+        using var rig = new RhythmRig(configure: r =>
+        {
+            r.Root.AddComponent<StatsSystem>();
+            r.Root.AddComponent<ComboSystem>();
+        });
+        var song = MakeSong(10f);
+        rig.Init(song);
+        Assert.Same(rig.Root.GetComponent<ComboSystem>(), rig.Song.comboSystem);
+        Assert.Same(rig.Tracks, rig.Song.trackManager);
+        rig.Step();
+        var combo = rig.Song.comboSystem!;
+        combo.AddCombo(1);
+        combo.AddScore(10);
+        combo.AddCombo(1);
+        combo.AddScore(10);
+        Assert.Equal((2, 30), (combo.StatsSystem.combo, combo.StatsSystem.score));
+
+        rig.Song.PlaySong(song, 0);
+
+        Assert.Equal((0, 0, 0), (combo.StatsSystem.combo, combo.StatsSystem.score, combo.StatsSystem.missed));
+    }
 }
