@@ -12,6 +12,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _drawRoots = [];
     private readonly List<RaycastEntry> _raycastList = [];
+    private readonly List<Behaviour> _layouts = [];
     private long _enableSerial;
     private int _builtFrame = -1;
 
@@ -47,6 +48,63 @@ public sealed class UiSystem
     }
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void RegisterLayout(Behaviour layout)
+    {
+        if (!_layouts.Contains(layout))
+        {
+            _layouts.Add(layout);
+        }
+    }
+
+    internal void UnregisterLayout(Behaviour layout) => _layouts.Remove(layout);
+
+    /// <summary>Applies layout groups and size fitters, innermost first, so a list's content fits rows already placed.</summary>
+    public void ApplyLayouts()
+    {
+        SortByDepth(_layouts);
+        for (var i = 0; i < _layouts.Count; i++)
+        {
+            switch (_layouts[i])
+            {
+                case ContentSizeFitter f:
+                    f.SetLayout();
+                    break;
+                case LayoutGroup g:
+                    g.SetLayout();
+                    break;
+            }
+        }
+    }
+
+    // Deepest first; on the same object the fitter sizes the rectangle before its group places the children.
+    private static void SortByDepth(List<Behaviour> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var key = Key(item);
+            var j = i - 1;
+            while (j >= 0 && Key(list[j]) < key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
+        }
+
+        static int Key(Behaviour b)
+        {
+            var depth = 0;
+            for (var t = b.transform.parent; t != null; t = t.parent)
+            {
+                depth++;
+            }
+
+            return (depth * 2) + (b is ContentSizeFitter ? 1 : 0);
+        }
+    }
 
     /// <summary>The raycast targets in draw order, current for this frame.</summary>
     internal List<RaycastEntry> RaycastList
@@ -86,6 +144,7 @@ public sealed class UiSystem
     private void Build()
     {
         _builtFrame = _world.InFrame ? _world.Time.FrameCount : -1;
+        ApplyLayouts();
         RenderList.Clear();
         _raycastList.Clear();
 
