@@ -114,6 +114,8 @@ internal sealed class PlayerRig : IDisposable
             Stats = r.Root.AddComponent<StatsSystem>();
             Combo = r.Root.AddComponent<ComboSystem>();
             r.Tap.GetComponent<Note>()!.action = tapAction;
+            AddTemplate(r, "Spark", Note.NoteAction.Spark, SparkOctave);
+            AddTemplate(r, "Swipe", Note.NoteAction.Swipe, SwipeOctave);
             configure?.Invoke(r);
         });
 
@@ -133,6 +135,11 @@ internal sealed class PlayerRig : IDisposable
 
         Behaviour.Construct(new GlobalRandom(7));
     }
+
+    /// <summary>Octave 5 notes are long presses (the rhythm rig's rule), 6 sparks and 7 swipes.</summary>
+    public const int SparkOctave = 6;
+
+    public const int SwipeOctave = 7;
 
     public RhythmRig Rig { get; }
 
@@ -159,7 +166,10 @@ internal sealed class PlayerRig : IDisposable
     public Type? State => Behaviour.CurrentState?.GetType();
 
     /// <summary>Prepares the song, wires the player as the spawner does and starts the song.</summary>
-    public PlayerRig Play(params SongItem.MidiNote[] notes)
+    public PlayerRig Play(params SongItem.MidiNote[] notes) => Prepare(notes).Start();
+
+    /// <summary>Prepares the song and wires the player as the spawner does, without starting the song.</summary>
+    public PlayerRig Prepare(params SongItem.MidiNote[] notes)
     {
         var song = MakeSong(30f, 120, notes);
         Rig.Init(song);
@@ -175,9 +185,37 @@ internal sealed class PlayerRig : IDisposable
 
             last = score;
         };
+        return this;
+    }
+
+    public PlayerRig Start()
+    {
         Song.PlaySong();
         return this;
     }
+
+    /// <summary>Holds the pointer down (or not) and moves it <paramref name="pixelsPerFrame"/> to the right every frame.</summary>
+    public void Drag(float pixelsPerFrame, int frames, bool pressed = true)
+    {
+        var input = Rig.Runner.Input;
+        if (pressed)
+        {
+            input.MouseDown();
+        }
+        else
+        {
+            input.MouseUp();
+        }
+
+        for (var i = 0; i < frames; i++)
+        {
+            _pointerX += pixelsPerFrame;
+            input.MoveMouse(new Vector2(_pointerX, 100f));
+            Step();
+        }
+    }
+
+    private float _pointerX = 500f;
 
     /// <summary>Puts the player on the world x given (the mover carries the cat).</summary>
     public void StandAt(float x) => Mover.transform.position = Mover.transform.position with { X = x };
@@ -196,4 +234,18 @@ internal sealed class PlayerRig : IDisposable
     }
 
     public void Dispose() => Rig.Dispose();
+
+    private static void AddTemplate(RhythmRig rig, string name, Note.NoteAction action, int octave)
+    {
+        var template = rig.World.CreateTemplate(name);
+        template.tag = "Note";
+        var collider = template.AddComponent<BoxCollider>();
+        collider.isTrigger = true;
+        collider.size = new Vector3(1f, 0.5f, 1f);
+        var note = template.AddComponent<Note>();
+        note.action = action;
+        note.score = 10;
+        rig.Templates.notesPrefab.Add(new NotePrefabMapping.PrefabPoolEntry { prefab = template, poolSize = 2 });
+        rig.Templates.mapping.Add(new NotePrefabMapping.NoteMap { notePrefabIndex = rig.Templates.notesPrefab.Count - 1, noteOctave = octave });
+    }
 }
