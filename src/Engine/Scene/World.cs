@@ -1,5 +1,6 @@
 using System.Numerics;
 using CatCup.Engine.DI;
+using CatCup.Engine.Rendering;
 using CatCup.Engine.Tasks;
 using CatCup.Engine.Tweening;
 
@@ -75,6 +76,9 @@ public sealed class World
     public AssetRegistry Assets { get; }
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>The enabled renderers and particle systems, for the backend to draw.</summary>
+    public Renderables Renderables { get; } = new();
 
     /// <summary>The interface: canvases, their draw list and the pointer event system; made on first use.</summary>
     public global::CatCup.Engine.UI.UiSystem UI => _ui ??= new global::CatCup.Engine.UI.UiSystem(this);

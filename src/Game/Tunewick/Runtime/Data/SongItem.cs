@@ -190,6 +190,9 @@ public partial class SongItem
         return names;
     }
 
+    /// <summary>The chart becomes the record's notes list itself (the same list, not a copy).</summary>
+    public void LoadNotesFrom(LiteSongItem liteSongItem) => notes = liteSongItem.notes;
+
     /// <summary>Rounds a beat position to the nearest quarter beat, halves to the even quarter.</summary>
     public static float RoundToNearestBeat(float value)
     {
