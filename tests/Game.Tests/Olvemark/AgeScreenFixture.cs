@@ -6,19 +6,12 @@ using Zembrook.Olvemark;
 
 namespace CatCup.Game.Tests;
 
-internal sealed class ScriptedScrollView : IScrollView
-{
-    public Vector2 velocity { get; set; }
-
-    public bool inertia { get; set; } = true;
-}
-
 /// <summary>An age screen as a scene would build it: entries 100 units high, the defaults of the list otherwise.</summary>
 internal sealed class AgeScreenFixture
 {
     public const float EntryHeight = 100f;
 
-    private AgeScreenFixture(HeadlessRunner run, OlvemarkManager manager, SnapScrolling list, Button apply, ScriptedScrollView scroll)
+    private AgeScreenFixture(HeadlessRunner run, OlvemarkManager manager, SnapScrolling list, Button apply, ScrollRect scroll)
     {
         Run = run;
         Manager = manager;
@@ -35,7 +28,7 @@ internal sealed class AgeScreenFixture
 
     public Button Apply { get; }
 
-    public ScriptedScrollView Scroll { get; }
+    public ScrollRect Scroll { get; }
 
     public RectTransform Content => UiObjects.RectOf(List.gameObject);
 
@@ -49,11 +42,15 @@ internal sealed class AgeScreenFixture
         var first = Template(world, "First");
         var entry = Template(world, "Entry");
         var last = Template(world, "Last");
-        var scroll = new ScriptedScrollView();
         using (world.DeferActivation())
         {
             var canvas = world.CreateCanvas("AgeScreen");
-            var list = canvas.CreateUiChild("List").gameObject.AddComponent<SnapScrolling>();
+            var view = canvas.CreateUiChild("View");
+            var list = view.CreateUiChild("List").gameObject.AddComponent<SnapScrolling>();
+            var scroll = view.gameObject.AddComponent<ScrollRect>();
+            scroll.content = UiObjects.RectOf(list.gameObject);
+            // The tests set the speed and the content position themselves; the view's own glide stays out of it.
+            scroll.enabled = false;
             list._count = count;
             list._scrollRect = scroll;
             list._firstElementPrefab = first;

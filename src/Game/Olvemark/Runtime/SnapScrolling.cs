@@ -13,7 +13,7 @@ public class SnapScrolling : Behaviour
     public int _count = 99;
     public int _spaceSize = 5;
     public float _snapSpeed = 3f;
-    public IScrollView? _scrollRect;
+    public ScrollRect? _scrollRect;
     public float _scrollVelocityThreshold = 400f;
     public AgeOption? _firstElementPrefab;
     public AgeOption? _defaultElementPrefab;
