@@ -82,3 +82,35 @@ public class HouseAdMediationSdkTests
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains("house-key-42", StringComparison.Ordinal));
     }
 }
+
+public class HouseAdOverlayTests
+{
+    private readonly HeadlessRunner _run = new();
+
+    [Fact]
+    public async Task The_overlay_counts_down_while_the_video_plays_and_its_skip_button_forfeits_the_reward()
+    {
+        var sdk = new HouseAdMediationSdk(new HouseAdOptions { RewardedSeconds = 3f });
+        _run.World.AddSystem(FramePhase.EarlyUpdate, sdk);
+        var overlay = HouseAdOverlay.Create(_run.World, sdk);
+        var ads = new IronSourceAdvertisementService(
+            new FixedYoungMode(false), new GlobalSettings(), sdk, new MediationSettings("house"), _run.World.Time);
+        await ads.InitializeAsync();
+        _run.RunFrames(2);
+        Assert.False(overlay.Panel!.activeSelf);
+
+        var request = ads.ShowRewardedAsync("Continue");
+        _run.RunSeconds(0.5f);
+        Assert.True(overlay.Panel.activeSelf);
+        Assert.Equal("3", overlay.Countdown!.text);
+        _run.RunSeconds(1f);
+        Assert.Equal("2", overlay.Countdown.text);
+
+        overlay.SkipButton!.onClick.Invoke();
+        _run.Step();
+
+        Assert.True(request.IsCompleted);
+        Assert.Equal(AdvertisementStatus.Failed, await request);
+        Assert.False(overlay.Panel.activeSelf);
+    }
+}
