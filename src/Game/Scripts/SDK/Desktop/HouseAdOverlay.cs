@@ -18,6 +18,9 @@ public sealed class HouseAdOverlay : Behaviour
     private Button? _skip;
     private int _shownSeconds = -1;
 
+    // The countdown texts, made once, so a countdown allocates nothing while it plays.
+    private readonly string[] _secondTexts = [.. Enumerable.Range(0, 61).Select(s => s.ToString(CultureInfo.InvariantCulture))];
+
     public GameObject? Panel => _panel;
 
     public Text? Countdown => _countdown;
@@ -80,12 +83,13 @@ public sealed class HouseAdOverlay : Behaviour
             return;
         }
 
-        // The text changes once a second, so a frame of the countdown allocates nothing.
         int seconds = (int)MathF.Ceiling(_sdk.RemainingSeconds);
         if (seconds != _shownSeconds)
         {
             _shownSeconds = seconds;
-            _countdown.text = seconds.ToString(CultureInfo.InvariantCulture);
+            _countdown.text = seconds >= 0 && seconds < _secondTexts.Length
+                ? _secondTexts[seconds]
+                : seconds.ToString(CultureInfo.InvariantCulture);
         }
     }
 
