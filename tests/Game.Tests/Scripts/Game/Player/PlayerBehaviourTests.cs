@@ -1,5 +1,6 @@
 using System.Numerics;
 using CatCup.Engine;
+using CatCup.Engine.Services;
 using Game.Player;
 using Game.Player.PlayerStates;
 using Tunewick;
@@ -212,13 +213,13 @@ public class PlayerBehaviourTests
     {
         using var rig = new PlayerRig().Play(N(1, 1f));
         rig.StandAt(2f);
-        using var errors = new ErrorLog();
+        using var log = LogCapture.Start();
 
         rig.RunToPosition(3f);
 
         Assert.Single(rig.Landings);
         Assert.Null(rig.Behaviour.CurrentNoteTarget);
-        Assert.Empty(errors.Entries);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning || e.Exception != null);
     }
 
     [Fact]
