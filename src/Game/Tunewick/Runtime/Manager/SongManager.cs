@@ -45,11 +45,11 @@ public class SongManager : Behaviour
     [NonCopied]
     public List<SongItem.MidiNote>? currnetNotes;
 
-    public SceneEvent<float> onSongProgress = new();
+    public FloatEvent onSongProgress = new();
 
-    public SceneEvent<float> onSongProgressFill = new();
+    public FloatEvent onSongProgressFill = new();
 
-    public SceneEvent<string> onSongProgressDisplay = new();
+    public StringEvent onSongProgressDisplay = new();
 
     /// <summary>Once per run, at the beginning of the frame after the one in which the position first reached 0.</summary>
     public SceneEvent onSongStart = new();
@@ -68,6 +68,9 @@ public class SongManager : Behaviour
 
     [NonCopied]
     public SongItem? currentSongItem;
+
+    [NonCopied]
+    public ComboSystem? comboSystem;
 
     [NonCopied]
     public TrackManager? trackManager;
@@ -102,10 +105,11 @@ public class SongManager : Behaviour
 
     private double DspNow => audioSource!.system.dspTime;
 
-    /// <summary>Takes the sibling track manager, gives it the template mapping and this clock, and builds its lanes and pool.</summary>
+    /// <summary>Takes the sibling track manager and combo system, gives the track manager the template mapping and this clock, and builds its lanes and pool.</summary>
     public void Init(SongItem? songItem, NotePrefabMapping? platformPrefabMapping)
     {
         trackManager = GetComponent<TrackManager>();
+        comboSystem = GetComponent<ComboSystem>();
         defaultSong = songItem;
         if (trackManager == null)
         {

@@ -16,8 +16,8 @@ public class Note : Behaviour
 
     public Animator? anim;
 
-    /// <summary>The platform model's renderer; kept for the scene, read by nothing here.</summary>
-    public Component? meshRenderer;
+    /// <summary>The platform model; kept for the scene, read by nothing here.</summary>
+    public SkinnedMeshRenderer? meshRenderer;
 
     public ParticleSystem? particle;
 

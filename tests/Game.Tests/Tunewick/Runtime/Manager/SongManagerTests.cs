@@ -66,6 +66,21 @@ public class SongManagerTests
     }
 
     [Fact]
+    public void A_start_part_way_plays_the_audio_from_there_and_spawns_every_note_up_to_the_look_ahead()
+    {
+        using var rig = new RhythmRig();
+        var song = MakeSong(30f, 120, N(0, 2f), N(1, 12f), N(2, 25f));
+        rig.Init(song);
+
+        rig.Song.PlaySong(song, 10.0);
+        rig.Runner.RunSeconds(1f);
+
+        Assert.Equal(11f, rig.Song.songPosition, 1);
+        Assert.Equal(rig.Song.songPosition, rig.Song.audioSource!.time, 2);
+        Assert.Equal([2f, 12f], rig.Tracks.NoteObjectList.Select(n => n.noteTime));
+    }
+
+    [Fact]
     public void Pausing_freezes_the_position_and_resuming_continues_from_it_counting_only_the_first_pause()
     {
         using var rig = new RhythmRig();
@@ -348,5 +363,30 @@ public class SongManagerTests
         rig.Song.InitTrackManager(plain, null);
         Assert.Same(sceneLanes, rig.Tracks.midiTracksMapping);
         Assert.Same(rig.Templates, rig.Tracks.notePrefabMapping);
+    }
+
+    [Fact]
+    public void The_clock_takes_its_siblings_and_every_start_clears_the_counters()
+    {
+        using var rig = new RhythmRig(configure: r =>
+        {
+            r.Root.AddComponent<StatsSystem>();
+            r.Root.AddComponent<ComboSystem>();
+        });
+        var song = MakeSong(10f);
+        rig.Init(song);
+        Assert.Same(rig.Root.GetComponent<ComboSystem>(), rig.Song.comboSystem);
+        Assert.Same(rig.Tracks, rig.Song.trackManager);
+        rig.Step();
+        var combo = rig.Song.comboSystem!;
+        combo.AddCombo(1);
+        combo.AddScore(10);
+        combo.AddCombo(1);
+        combo.AddScore(10);
+        Assert.Equal((2, 30), (combo.StatsSystem.combo, combo.StatsSystem.score));
+
+        rig.Song.PlaySong(song, 0);
+
+        Assert.Equal((0, 0, 0), (combo.StatsSystem.combo, combo.StatsSystem.score, combo.StatsSystem.missed));
     }
 }
