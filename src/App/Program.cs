@@ -1,10 +1,81 @@
+using CatCup.Content.Scenes;
+using CatCup.Engine;
+using CatCup.Engine.Audio;
+using CatCup.Engine.Desktop;
+using CatCup.Engine.Desktop.Audio;
+using CatCup.Engine.IO;
+using CatCup.Engine.Services;
+
 namespace CatCup.App;
 
 public static class Program
 {
+    public const int ExitUsage = 2;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("catcup: the game is not assembled yet.");
-        return args.Length == 0 ? 0 : 0;
+        if (!AppOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"catcup: {error}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return ExitUsage;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        var console = new ConsoleLogSink();
+        using var consoleSink = Log.AddSink(console.Write);
+        var paths = new AppPaths(options.DataDir);
+        using var file = OpenLogFile(paths);
+        using var fileSink = file is null ? null : Log.AddSink(file.Write);
+        Log.Info($"Data folder: {paths.PersistentDataPath}");
+
+        if (!DisplayCheck.HasDisplay())
+        {
+            Log.Error(DisplayCheck.NoDisplayMessage);
+            return DesktopHost.ExitNoDisplay;
+        }
+
+        var world = new World(new SystemClock());
+        using var audio = new AudioSystem(Sdl3AudioDevice.OpenOrFallback(), new SystemClock());
+        PlaceholderScene.Register(world, audio);
+        var scene = options.Scene ?? PlaceholderScene.Name;
+        if (!world.Scenes.IsRegistered(scene))
+        {
+            Log.Error($"Scene \"{scene}\" does not exist; starting in \"{PlaceholderScene.Name}\".");
+            scene = PlaceholderScene.Name;
+        }
+
+        world.Scenes.LoadScene(scene);
+        var host = new DesktopHost(world, new DesktopHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            VSync = options.VSync,
+            TargetFrameRate = options.TargetFrameRate,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            Clicks = options.Clicks,
+        });
+        var code = host.Run();
+        Log.Info($"Exiting after {host.FrameCount} frames.");
+        return code;
+    }
+
+    private static FileLogSink? OpenLogFile(AppPaths paths)
+    {
+        try
+        {
+            return new FileLogSink(paths.LogsPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No log file in {paths.LogsPath}: {e.Message}");
+            return null;
+        }
     }
 }

@@ -19,6 +19,10 @@ public sealed class SpriteRenderer : Renderer
 
     public Color color { get; set; } = Color.white;
 
+    public bool flipX { get; set; }
+
+    public bool flipY { get; set; }
+
     /// <summary>Width and height in local units.</summary>
     public Vector2 size { get; set; } = Vector2.One;
 

@@ -1,0 +1,139 @@
+using System.Globalization;
+using CatCup.Engine.Desktop.Input;
+
+namespace CatCup.App;
+
+/// <summary>The command line: scripted runs for tests and bug reports, and where the data lives.</summary>
+public sealed class AppOptions
+{
+    public const string Usage = """
+        usage: catcup [options]
+          --frames N          run N frames, then exit
+          --screenshot PATH   save the last frame as a PNG before exit (needs --frames)
+          --data-dir DIR      keep saves and logs in DIR
+          --scene NAME        start in that scene instead of the default one
+          --click X,Y@FRAME   click at screen pixel X,Y (origin bottom-left) on that frame; repeatable;
+                              the real mouse is then ignored
+          --size WxH          window size (default 540x960)
+          --fps N             target frame rate (default 60; 0 unpaced)
+          --no-vsync          do not wait for the display's refresh
+          --help              show this
+        """;
+
+    public int Frames { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public List<ScriptedClick> Clicks { get; } = [];
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    public int TargetFrameRate { get; private set; } = 60;
+
+    public bool VSync { get; private set; } = true;
+
+    public bool Help { get; private set; }
+
+    public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
+    {
+        options = new AppOptions();
+        error = "";
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{arg} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            try
+            {
+                switch (arg)
+                {
+                    case "--frames":
+                        options.Frames = PositiveInt(arg, Value());
+                        break;
+                    case "--screenshot":
+                        options.ScreenshotPath = Value();
+                        break;
+                    case "--data-dir":
+                        options.DataDir = Value();
+                        break;
+                    case "--scene":
+                        options.Scene = Value();
+                        break;
+                    case "--click":
+                        if (!ScriptedClick.TryParse(Value(), out var click, out var clickError))
+                        {
+                            throw new FormatException(clickError);
+                        }
+
+                        options.Clicks.Add(click);
+                        break;
+                    case "--size":
+                        var size = Value();
+                        var x = size.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+                        if (x < 0)
+                        {
+                            throw new FormatException($"--size \"{size}\" is not WxH");
+                        }
+
+                        options.Width = PositiveInt(arg, size[..x]);
+                        options.Height = PositiveInt(arg, size[(x + 1)..]);
+                        break;
+                    case "--fps":
+                        var fps = Value();
+                        if (!int.TryParse(fps, NumberStyles.Integer, CultureInfo.InvariantCulture, out var rate) || rate < 0)
+                        {
+                            throw new FormatException($"--fps needs a whole number of 0 or more, not \"{fps}\"");
+                        }
+
+                        options.TargetFrameRate = rate;
+                        break;
+                    case "--no-vsync":
+                        options.VSync = false;
+                        break;
+                    case "--help" or "-h":
+                        options.Help = true;
+                        break;
+                    default:
+                        throw new FormatException($"unknown option \"{arg}\"");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return false;
+            }
+        }
+
+        if (options.ScreenshotPath is not null && options.Frames == 0)
+        {
+            error = "--screenshot needs --frames: the last frame is the one saved";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static int PositiveInt(string option, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) || value <= 0)
+        {
+            throw new FormatException($"{option} needs a whole number above 0, not \"{text}\"");
+        }
+
+        return value;
+    }
+}

@@ -1,0 +1,280 @@
+using System.Diagnostics;
+using System.Numerics;
+using CatCup.Engine.Desktop.Input;
+using CatCup.Engine.Desktop.Rendering;
+using CatCup.Engine.Desktop.Text;
+using Raylib_cs;
+
+namespace CatCup.Engine.Desktop;
+
+/// <summary>How the desktop window runs.</summary>
+public sealed class DesktopHostOptions
+{
+    public string Title { get; set; } = "Cat in a Cup";
+
+    /// <summary>Window size at start; the game keeps <see cref="AspectWidth"/>:<see cref="AspectHeight"/> inside it.</summary>
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    public int AspectWidth { get; set; } = 9;
+
+    public int AspectHeight { get; set; } = 16;
+
+    public bool Resizable { get; set; } = true;
+
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Frames per second to aim for when the game does not set one; 0 runs unpaced.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Frames to run before closing; 0 runs until the window is closed.</summary>
+    public int Frames { get; set; }
+
+    /// <summary>Where the last frame is saved as a PNG before exit, or null.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Clicks played instead of the real mouse (which is then ignored).</summary>
+    public IReadOnlyList<ScriptedClick> Clicks { get; set; } = [];
+
+    /// <summary>The folder with "fonts" and "textures".</summary>
+    public string AssetsFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Called after each frame with the frame's index (benchmarks measure here).</summary>
+    public Action<int, FrameStats>? AfterFrame { get; set; }
+}
+
+/// <summary>One frame's costs: game step and draw submission on the CPU, in milliseconds.</summary>
+public readonly record struct FrameStats(double StepMilliseconds, double DrawMilliseconds);
+
+/// <summary>
+/// Runs a <see cref="World"/> in a Raylib window: feeds the input state from the keyboard and mouse (the
+/// mouse also stands in for finger 0), steps the world with the frame time of the world's clock, draws
+/// the world and then the interface into a picture of the letterboxed size and shows it scaled into the
+/// window. Closing the window (or the frame count running out) ends <see cref="Run"/>.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 3;
+    public const int ExitWindowFailed = 4;
+
+    private readonly World _world;
+    private readonly DesktopHostOptions _options;
+    private readonly ScriptedPointer _script;
+    private bool _mouseWasDown;
+    private bool _wasFocused = true;
+
+    public DesktopHost(World world, DesktopHostOptions? options = null)
+    {
+        _world = world ?? throw new ArgumentNullException(nameof(world));
+        _options = options ?? new DesktopHostOptions();
+        _script = new ScriptedPointer(_options.Clicks);
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Opens the window and runs until it closes; the result is a process exit code.</summary>
+    public int Run()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Log.Error(DisplayCheck.NoDisplayMessage);
+            return ExitNoDisplay;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (_options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (_options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no OpenGL 3.3 context?).");
+            return ExitWindowFailed;
+        }
+
+        try
+        {
+            Loop();
+            return ExitOk;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void Loop()
+    {
+        Raylib.SetWindowMinSize(90, 160);
+
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var appliedFps = int.MinValue;
+
+        using var textures = new TextureCache(_options.AssetsFolder);
+        using var fonts = new FontLibrary(Path.Combine(_options.AssetsFolder, "fonts"));
+        using var scene = new SceneRenderer(textures);
+        var ui = new UiRenderer(textures, fonts);
+        var target = default(RenderTexture2D);
+        var box = default(Letterbox);
+        var clock = _world.Clock;
+        var last = clock.MonotonicSeconds;
+        var watch = new Stopwatch();
+        try
+        {
+            while (!Raylib.WindowShouldClose() && (_options.Frames <= 0 || FrameCount < _options.Frames))
+            {
+                var fps = _world.Screen.targetFrameRate > 0 ? _world.Screen.targetFrameRate : _options.TargetFrameRate;
+                if (fps != appliedFps)
+                {
+                    Raylib.SetTargetFPS(Math.Max(0, fps));
+                    appliedFps = fps;
+                }
+
+                var fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.AspectWidth, _options.AspectHeight);
+                if (fit.Width != box.Width || fit.Height != box.Height || target.Id == 0)
+                {
+                    if (target.Id != 0)
+                    {
+                        Raylib.UnloadRenderTexture(target);
+                    }
+
+                    target = Raylib.LoadRenderTexture(fit.Width, fit.Height);
+                    Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+                    _world.Screen.SetResolution(fit.Width, fit.Height);
+                    _world.Screen.safeArea = new Rect(0f, 0f, fit.Width, fit.Height);
+                }
+
+                box = fit;
+
+                watch.Restart();
+                FeedInput(box);
+                var now = clock.MonotonicSeconds;
+                var dt = FrameCount == 0 ? 1.0 / Math.Max(30, fps > 0 ? fps : 60) : now - last;
+                last = now;
+                _world.Step((float)Math.Max(0.0, dt));
+                var stepMs = watch.Elapsed.TotalMilliseconds;
+
+                watch.Restart();
+                Raylib.BeginTextureMode(target);
+                scene.Draw(_world, FrameCount);
+                ui.Draw(_world.UI.BuildRenderList(), box.Height, FrameCount);
+                Raylib.EndTextureMode();
+
+                var lastFrame = _options.Frames > 0 && FrameCount == _options.Frames - 1;
+                if (lastFrame && _options.ScreenshotPath is { } path)
+                {
+                    SaveScreenshot(target, path);
+                }
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                Raylib.DrawTexturePro(
+                    target.Texture,
+                    new Rectangle(0f, 0f, box.Width, -box.Height),
+                    new Rectangle(box.X, box.Y, box.Width, box.Height),
+                    Vector2.Zero,
+                    0f,
+                    Raylib_cs.Color.White);
+                var drawMs = watch.Elapsed.TotalMilliseconds;
+                Raylib.EndDrawing();
+
+                _options.AfterFrame?.Invoke(FrameCount, new FrameStats(stepMs, drawMs));
+                FrameCount++;
+            }
+        }
+        finally
+        {
+            if (target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+        }
+    }
+
+    private void FeedInput(in Letterbox box)
+    {
+        var input = _world.Input;
+        var focused = Raylib.IsWindowFocused();
+        if (_wasFocused && !focused && _script.IsEmpty)
+        {
+            input.ReleaseAll();
+            _mouseWasDown = false;
+        }
+
+        _wasFocused = focused;
+        foreach (var (key, raylib) in KeyMap.Keys)
+        {
+            input.SetKey(key, Raylib.IsKeyDown(raylib));
+        }
+
+        if (!_script.IsEmpty)
+        {
+            _script.Apply(FrameCount, input);
+            return;
+        }
+
+        var position = box.WindowToScreen(Raylib.GetMousePosition());
+        input.SetMousePosition(position);
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.SetMouseButton(0, down);
+        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            input.AddScroll(new Vector2(wheel.X, wheel.Y));
+        }
+
+        // The mouse stands in for finger 0, as on a phone.
+        if (down || _mouseWasDown)
+        {
+            input.SetTouch(0, position, down);
+        }
+
+        _mouseWasDown = down;
+    }
+
+    private static void SaveScreenshot(RenderTexture2D target, string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+
+            // Render targets hold their rows bottom first; a PNG starts at the top.
+            Raylib.ImageFlipVertical(ref image);
+            var ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok)
+            {
+                Log.Info($"Screenshot saved to {path} ({target.Texture.Width}x{target.Texture.Height}).");
+            }
+            else
+            {
+                Log.Error($"Screenshot could not be written to {path}.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+}
