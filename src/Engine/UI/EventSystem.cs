@@ -86,7 +86,7 @@ public sealed class EventSystem : ITickable
                 mouse._present = false;
             }
         }
-        else
+        else if (input.mousePresent)
         {
             ProcessMouse(input, time);
         }

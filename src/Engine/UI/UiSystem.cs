@@ -14,6 +14,7 @@ public sealed class UiSystem
     private readonly List<RaycastEntry> _raycastList = [];
     private readonly List<Behaviour> _layouts = [];
     private long _enableSerial;
+    private int _passCounter;
     private int _builtFrame = -1;
 
     internal UiSystem(World world)
@@ -157,12 +158,24 @@ public sealed class UiSystem
             }
         }
 
-        foreach (var root in _drawRoots)
+        _passCounter = _passCounter == int.MaxValue ? 1 : _passCounter + 1;
+        CurrentPass = _passCounter;
+        try
         {
-            var state = Inherited(root.gameObject);
-            Visit(root.gameObject, state, true);
+            foreach (var root in _drawRoots)
+            {
+                var state = Inherited(root.gameObject);
+                Visit(root.gameObject, state, true);
+            }
+        }
+        finally
+        {
+            CurrentPass = 0;
         }
     }
+
+    /// <summary>Non-zero while the draw and raycast lists are collected: layout does not change then.</summary>
+    internal int CurrentPass { get; private set; }
 
     private void InsertSorted(Canvas canvas)
     {

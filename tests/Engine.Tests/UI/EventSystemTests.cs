@@ -243,3 +243,33 @@ public class EventTriggerTests
         Assert.Equal(2, copy.triggers[0].callback.ListenerCount);
     }
 }
+
+public class SelectableTests
+{
+    [Fact]
+    public void The_target_graphic_is_tinted_by_state_and_a_blocking_group_greys_the_button_out()
+    {
+        var ui = new UiFixture();
+        var button = ui.ButtonAt("Button", new Rect(0, 0, 200, 200));
+        var colors = ColorBlock.defaultColorBlock;
+        colors.fadeDuration = 0f;
+        colors.pressedColor = Color.red;
+        colors.disabledColor = Color.gray;
+        button.colors = colors;
+        var image = (Image)button.targetGraphic!;
+
+        ui.Runner.Input.TouchDown(0, new Vector2(50, 50));
+        ui.Frame();
+        Assert.Equal(Color.red, image.tint);
+        ui.Runner.Input.TouchUp(0, new Vector2(50, 50));
+        ui.Frame();
+        ui.Frame();
+        Assert.Equal(Color.white, image.tint);
+
+        ui.Canvas.gameObject.AddComponent<CanvasGroup>().interactable = false;
+        ui.Frame();
+        Assert.Equal(Selectable.SelectionState.Disabled, button.currentSelectionState);
+        Assert.Equal(Color.gray, image.tint);
+        Assert.Equal(Color.gray, ui.World.UI.BuildRenderList()[0].Color);
+    }
+}
