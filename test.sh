@@ -42,8 +42,16 @@ runner=()
 if command -v xvfb-run >/dev/null 2>&1 && [ -z "${DISPLAY:-}" ]; then
   runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
 fi
-"${runner[@]}" dotnet test CatCup.slnx -c Release --no-build -nologo 2>&1 | tee "$log"
-test_rc=${PIPESTATUS[0]}
+# The desktop suite measures real-time audio and runs the real window: it runs alone, after the
+# headless suites, so their CPU load cannot disturb its timing.
+test_rc=0
+: >"$log"
+for suite in tests/Engine.Tests tests/Game.Tests tests/Content.Tests; do
+  dotnet test "$suite" -c Release --no-build -nologo 2>&1 | tee -a "$log"
+  rc=${PIPESTATUS[0]}; [ "$rc" -ne 0 ] && test_rc=$rc
+done
+"${runner[@]}" dotnet test tests/Engine.Desktop.Tests -c Release --no-build -nologo 2>&1 | tee -a "$log"
+rc=${PIPESTATUS[0]}; [ "$rc" -ne 0 ] && test_rc=$rc
 
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

@@ -32,20 +32,13 @@ internal sealed class DiBenchmark : IBenchmark
     public int Run(string[] args) => DiBench.Run();
 }
 
-internal sealed class SaveBenchmark : IBenchmark
+
+
+internal sealed class TweenBenchmark : IBenchmark
 {
-    public string Name => "saves";
+    public string Name => "tweens";
 
-    public string Description => "saving and loading the player records";
+    public string Description => "200 running tweens ticked per frame";
 
-    public int Run(string[] args) => SaveBench.Run();
-}
-
-internal sealed class OnsetBenchmark : IBenchmark
-{
-    public string Name => "onset";
-
-    public string Description => "onset detection over a synthetic clip";
-
-    public int Run(string[] args) => OnsetBench.Run(args);
+    public int Run(string[] args) => TweenBench.Run(args);
 }

@@ -10,12 +10,16 @@ namespace CatCup.Bench;
 /// per-frame results (flux list and strengths) and the rest, for several clip lengths.
 /// `--minutes M` sets the main clip's length (default 3), `--runs N` the timed runs (default 7).
 /// </summary>
-public static class OnsetBench
+public sealed class OnsetBench : IBenchmark
 {
     private const int Rate = 44100;
     private const int Bpm = 120;
 
-    public static int Run(string[] args)
+    public string Name => "onset";
+
+    public string Description => "onset detection on a synthetic 3-minute stereo clip: x real time, bytes allocated (args: [--minutes M] [--runs N])";
+
+    public int Run(string[] args)
     {
         var minutes = 3.0;
         var runs = 7;
@@ -39,6 +43,8 @@ public static class OnsetBench
 
         var times = new List<double>();
         float[] onsets = [];
+        var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         for (var run = 0; run < runs; run++)
         {
             var analysis = new AudioAnalysis(clip);
@@ -49,12 +55,25 @@ public static class OnsetBench
             onsets = analysis.GetOnsets();
         }
 
+        // Processor time is steadier than the wall clock on a busy machine (the analysis runs on one thread).
+        process.Refresh();
+        var cpuPerRun = (process.TotalProcessorTime - cpuBefore).TotalSeconds / runs;
+
         times.Sort();
         var median = times[times.Count / 2];
         var found = onsets.Count(v => v > 0);
         var bursts = (int)(seconds * Bpm / 60 * 2);
         Console.WriteLine($"clip: {seconds:F1} s, {clip.channels} ch, {clip.frequency} Hz, {clip.samples / 1024} frames; {found} onsets found for {bursts} noise bursts");
+        // Any change to the arithmetic shows here first: the strengths are meant to stay bit for bit the same.
+        var checksum = 14695981039346656037UL;
+        foreach (var value in onsets)
+        {
+            checksum = (checksum ^ (uint)BitConverter.SingleToInt32Bits(value)) * 1099511628211UL;
+        }
+
+        Console.WriteLine($"strengths checksum (FNV-1a of the bits): {checksum:x16}");
         Console.WriteLine($"onset detection: median {median * 1000:F1} ms, best {times[0] * 1000:F1} ms over {runs} runs = {seconds / median:F0}x real time (best {seconds / times[0]:F0}x), one thread");
+        Console.WriteLine($"processor time per run {cpuPerRun * 1000:F1} ms = {seconds / cpuPerRun:F0}x real time");
 
         Console.WriteLine("length    frames   allocated B   results B (8 per frame)   rest B");
         foreach (var length in new[] { 0.5, 1, minutes, 2 * minutes })

@@ -1,14 +1,17 @@
-using System.Diagnostics;
 using SaveServices.PlayerData;
 
 namespace CatCup.Bench;
 
 /// <summary>Save and load of the song-progress record with a 100-song catalogue, through the file store.</summary>
-public static class SaveBench
+public sealed class SaveBench : IBenchmark
 {
     private const int Songs = 100;
 
-    public static int Run()
+    public string Name => "saves";
+
+    public string Description => "save and load of the song progress with 100 songs";
+
+    public int Run(string[] args)
     {
         string folder = Path.Combine(Path.GetTempPath(), "catcup-bench-saves-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
@@ -29,31 +32,15 @@ public static class SaveBench
 
             Measure("save (write temporary file, flush to disk, replace)", 300, () => service.Save(SaveConstants.PlayerDataMusicScore, record));
             Measure("load (read, decode, map onto the record)", 2000, () => service.Load<PlayerDataMusicScore>(SaveConstants.PlayerDataMusicScore));
-            return 0;
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+
+        return 0;
     }
 
-    private static void Measure(string what, int rounds, Action action)
-    {
-        for (int i = 0; i < rounds / 5; i++)
-        {
-            action();
-        }
-
-        GC.Collect();
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < rounds; i++)
-        {
-            action();
-        }
-
-        watch.Stop();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        Console.WriteLine($"{what}: {watch.Elapsed.TotalMicroseconds / rounds:F1} us/op, {allocated / rounds} bytes allocated/op");
-    }
+    private static void Measure(string what, int rounds, Action action) =>
+        Console.WriteLine($"{what}: {Measurement.Of(rounds / 5, rounds, _ => action())}");
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CatCup.Engine;
+using CatCup.Engine.Tweening;
 
 namespace CatCup.Bench;
 
@@ -8,7 +9,7 @@ public sealed class SceneBench : IBenchmark
 {
     public string Name => "scene";
 
-    public string Description => "500 updating behaviours stepped headless; ns and bytes per frame (args: [frames] [trace])";
+    public string Description => "500 updating behaviours and 200 endless tweens stepped headless; ns and bytes per frame (args: [frames] [trace])";
 
     public int Run(string[] args)
     {
@@ -29,6 +30,12 @@ public sealed class SceneBench : IBenchmark
             var mover = go.AddComponent<Mover>();
             mover.speed = 0.5f + (i % 7 * 0.1f);
             go.AddComponent<Idle>();
+            // Every other of the first 400 objects also runs an endless tween, 200 in all.
+            if (i < 400 && i % 2 == 0)
+            {
+                go.transform.TweenScale(1.5f, 0.5f + (i % 5 * 0.1f)).SetLoops(-1, LoopType.Yoyo);
+            }
+
             if (i % 50 == 0)
             {
                 go.AddComponent<BoxCollider>().isTrigger = true;
@@ -58,6 +65,7 @@ public sealed class SceneBench : IBenchmark
             runner.Step(1f / 60f);
         });
         Console.WriteLine($"scene: {m}");
+        Console.WriteLine($"scene: {world.Tweens.ActiveCount} tweens running");
         Console.WriteLine(FormattableString.Invariant($"scene: {world.Physics.ColliderCount} colliders, fixed dt {world.Time.FixedDeltaTime}, {runner.FramesRun} frames total"));
         return 0;
     }

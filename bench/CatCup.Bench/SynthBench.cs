@@ -27,7 +27,8 @@ public static class SynthBench
         // Warm up the JIT on a short render so the first song's figure is not a compile time.
         SongRenderer.Render(SongBook.All[0] with { Form = "intro" });
 
-        Console.WriteLine("song                 bpm  length  render   x-real  MB alloc  peak   rms    notes  tap long swipe spark coin  mix-onset ms (mean/max)  lead-onset ms (mean/max)");
+        Console.WriteLine($"render: one thread; async: {SongRenderer.BackgroundThreads} threads as RenderAsync uses");
+        Console.WriteLine("song                 bpm  length  render   x-real  async  MB alloc  peak   rms    notes  tap long swipe spark coin  mix-onset ms (mean/max)  lead-onset ms (mean/max)");
         foreach (var description in SongBook.All)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -35,6 +36,9 @@ public static class SynthBench
             var song = SongRenderer.Render(description);
             watch.Stop();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var threaded = Stopwatch.StartNew();
+            SongRenderer.Render(description, threads: SongRenderer.BackgroundThreads);
+            threaded.Stop();
 
             var (peak, rms) = Levels(song.Samples);
             var mix = Distances(new OnsetProbe(song.Samples), song.Chart);
@@ -44,7 +48,7 @@ public static class SynthBench
             int Count(ChartNoteKind k) => kinds.GetValueOrDefault(k);
 
             Console.WriteLine(
-                $"{description.Name,-20} {description.Bpm,4} {song.DurationSeconds,6:F1}s {watch.Elapsed.TotalSeconds,6:F3}s {song.DurationSeconds / watch.Elapsed.TotalSeconds,7:F1} {allocated / 1e6,9:F1} {peak,6:F3} {rms,6:F3} {song.Chart.Count,6} {Count(ChartNoteKind.Tap),4} {Count(ChartNoteKind.LongPress),4} {Count(ChartNoteKind.Swipe),5} {Count(ChartNoteKind.Spark),5} {Count(ChartNoteKind.Coin),4}  {mix.Mean,8:F2} / {mix.Max,6:F2}            {lead.Mean,8:F2} / {lead.Max,6:F2}");
+                $"{description.Name,-20} {description.Bpm,4} {song.DurationSeconds,6:F1}s {watch.Elapsed.TotalSeconds,6:F3}s {song.DurationSeconds / watch.Elapsed.TotalSeconds,7:F1} {threaded.Elapsed.TotalSeconds,5:F2}s {allocated / 1e6,9:F1} {peak,6:F3} {rms,6:F3} {song.Chart.Count,6} {Count(ChartNoteKind.Tap),4} {Count(ChartNoteKind.LongPress),4} {Count(ChartNoteKind.Swipe),5} {Count(ChartNoteKind.Spark),5} {Count(ChartNoteKind.Coin),4}  {mix.Mean,8:F2} / {mix.Max,6:F2}            {lead.Mean,8:F2} / {lead.Max,6:F2}");
 
             if (exportDir is not null)
             {
@@ -54,6 +58,25 @@ public static class SynthBench
                 WavFile.Write(file, song.Samples, RenderedSong.Channels, song.SampleRate);
                 Console.WriteLine($"  wrote {path}");
             }
+        }
+
+        // The cache: first start renders and stores, later starts read the file back and verify it.
+        var folder = Path.Combine(Path.GetTempPath(), $"catcup-synth-bench-{Environment.ProcessId}");
+        try
+        {
+            var description = SongBook.All[0];
+            var store = Stopwatch.StartNew();
+            new SongCache(folder).GetAsync(description).GetAwaiter().GetResult();
+            store.Stop();
+            var load = Stopwatch.StartNew();
+            new SongCache(folder).GetAsync(description).GetAwaiter().GetResult();
+            load.Stop();
+            var size = new FileInfo(new SongCache(folder).PathFor(description)).Length;
+            Console.WriteLine($"cache ({description.Name}, {size / 1e6:F1} MB): render and store {store.Elapsed.TotalSeconds:F2}s, load and verify {load.Elapsed.TotalSeconds:F2}s");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
 
         return 0;

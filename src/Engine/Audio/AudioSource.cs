@@ -43,6 +43,9 @@ public sealed class AudioSource : IDisposable
 
     public string name { get; set; }
 
+    /// <summary>The audio system the source plays through; its DSP clock times scheduled starts.</summary>
+    public AudioSystem system => _system;
+
     public AudioClip? clip
     {
         get

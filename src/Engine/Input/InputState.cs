@@ -40,6 +40,9 @@ public sealed class InputState
 
     public Vector2 mousePosition => _mousePosition;
 
+    /// <summary>True once the backend has reported a mouse position: until then there is no mouse pointer.</summary>
+    public bool mousePresent => _mouseSeen;
+
     /// <summary>Pointer movement of this frame in pixels.</summary>
     public Vector2 mouseDelta => _mouseDelta;
 

@@ -133,16 +133,16 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>
-    /// Starts a timed routine owned by this behaviour; it runs to its first yield at once. A behaviour that is not
-    /// active and enabled starts nothing: the error is logged and null returned. Its routines stop when it is
-    /// disabled, deactivated or destroyed.
+    /// Starts a timed routine owned by this behaviour; it runs to its first yield at once. On an inactive or
+    /// destroyed object nothing starts: the error is logged and null returned. The behaviour's routines stop when
+    /// it is disabled, its object deactivated, or it is destroyed.
     /// </summary>
     public Routine? StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!isActiveAndEnabled)
+        if (!IsAttached || IsDestroyed || !gameObject.activeInHierarchy)
         {
-            Log.Error($"Coroutine couldn't be started because {this} is not active and enabled.", this);
+            Log.Error($"Coroutine couldn't be started because the object of {this} is inactive.", this);
             return null;
         }
 

@@ -22,6 +22,9 @@ public sealed class ScreenInfo
 
     public ScreenOrientation orientation { get; set; } = ScreenOrientation.Portrait;
 
+    /// <summary>The backend is a phone or tablet, whose orientation can change while running.</summary>
+    public bool isMobilePlatform { get; set; }
+
     /// <summary>Frames per second the backend aims for; -1 lets it decide.</summary>
     public int targetFrameRate { get; set; } = -1;
 

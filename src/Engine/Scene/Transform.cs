@@ -23,6 +23,10 @@ public sealed class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
 
+    // Read by interface layout, which keeps either the anchored place or the world place of a moved rectangle.
+    internal int _reparentCount;
+    internal bool _reparentKeptWorld;
+
     internal Transform()
     {
     }
@@ -219,6 +223,8 @@ public sealed class Transform : Component
         var worldRot = rotation;
         var worldScale = lossyScale;
         World.Lifecycle.Reparent(this, newParent);
+        _reparentCount++;
+        _reparentKeptWorld = worldPositionStays;
         if (worldPositionStays)
         {
             position = worldPos;

@@ -139,7 +139,7 @@ internal sealed class FrameWait : PendingWait, IValueTaskSource
         if (_core.GetStatus(token) != ValueTaskSourceStatus.Pending)
         {
             // Never hand the continuation to the thread pool: it belongs to the frame loop.
-            _owner.Context.Post(s => continuation(s), state);
+            PostLate(_owner, continuation, state);
             return;
         }
 
@@ -169,6 +169,10 @@ internal sealed class FrameWait : PendingWait, IValueTaskSource
             Recycle();
         }
     }
+
+    /// <summary>A continuation registered after the wait ended; kept out of OnCompleted so its closure costs nothing there.</summary>
+    internal static void PostLate(FrameScheduler owner, Action<object?> continuation, object? state) =>
+        owner.Context.Post(s => continuation(s), state);
 
     private void Init(FrameWaitKind kind, int stamp, CancellationToken token)
     {
@@ -265,7 +269,7 @@ internal sealed class FrameEventWait<T> : PendingWait, IValueTaskSource<T>
     {
         if (_core.GetStatus(token) != ValueTaskSourceStatus.Pending)
         {
-            _owner.Context.Post(s => continuation(s), state);
+            FrameWait.PostLate(_owner, continuation, state);
             return;
         }
 

@@ -8,7 +8,7 @@ namespace CatCup.Engine.Tasks;
 /// <see cref="WaitForSecondsRealtime"/>, an <see cref="IRoutineWait"/> such as <see cref="WaitUntil"/>, another
 /// <see cref="Routine"/> (until it ends), or a nested <see cref="IEnumerator"/> (run to its end first). Anything
 /// else waits one frame. A routine that throws is logged and stopped; stopping a routine disposes it, so its
-/// finally blocks run.
+/// finally blocks run. A routine owned by a component stops once that component is destroyed or its object inactive.
 /// </summary>
 public sealed class RoutineRunner : ITickable
 {
@@ -100,6 +100,13 @@ public sealed class RoutineRunner : ITickable
             var routine = _routines[i];
             if (!routine.IsRunning)
             {
+                continue;
+            }
+
+            if (routine.Owner is Component owner && (owner.IsDestroyed || !owner.IsAttached || !owner.gameObject.activeInHierarchy))
+            {
+                // A component's routines end with its object, whatever stopped it.
+                Stop(routine);
                 continue;
             }
 

@@ -44,6 +44,9 @@ public sealed class Canvas : Behaviour
         set => _scaleFactor = value;
     }
 
+    /// <summary>The screen area the canvas covers in pixels (origin bottom-left).</summary>
+    public Rect pixelRect => isRootCanvas ? new Rect(0f, 0f, World.Screen.width, World.Screen.height) : rectTransform.GetScreenRect();
+
     /// <summary>No enabled canvas above it.</summary>
     public bool isRootCanvas => ParentCanvas() == null;
 

@@ -86,7 +86,7 @@ public sealed class EventSystem : ITickable
                 mouse._present = false;
             }
         }
-        else
+        else if (input.mousePresent)
         {
             ProcessMouse(input, time);
         }
@@ -193,6 +193,7 @@ public sealed class EventSystem : ITickable
         data.pointerPress = pressed;
         data.rawPointerPress = hit;
 
+        data.useDragThreshold = true;
         data.pointerDrag = GetEventHandler<IDragHandler>(hit);
         if (data.pointerDrag != null)
         {
@@ -237,7 +238,7 @@ public sealed class EventSystem : ITickable
             return;
         }
 
-        if (!data.dragging && Vector2.DistanceSquared(data.pressPosition, data.position) >= pixelDragThreshold * pixelDragThreshold)
+        if (!data.dragging && (!data.useDragThreshold || Vector2.DistanceSquared(data.pressPosition, data.position) >= pixelDragThreshold * pixelDragThreshold))
         {
             Execute<IBeginDragHandler>(data.pointerDrag, data, static (h, e) => h.OnBeginDrag(e));
             data.dragging = true;

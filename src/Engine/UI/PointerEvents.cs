@@ -75,6 +75,9 @@ public sealed class PointerEventData : BaseEventData
 
     public bool dragging { get; internal set; }
 
+    /// <summary>Whether the press must move <see cref="EventSystem.pixelDragThreshold"/> before dragging; a potential-drag handler may turn it off.</summary>
+    public bool useDragThreshold { get; set; } = true;
+
     public bool eligibleForClick { get; internal set; }
 
     /// <summary>The objects the pointer is over, innermost first.</summary>

@@ -26,10 +26,15 @@ public sealed class RectTransform : Component
     private Rect _rect;
     [NonCopied]
     private Vector2 _anchorReference;
-    [NonCopied]
+
+    // What the layout last wrote into transform.localPosition; a copy keeps it, so a copy placed by
+    // Instantiate at a position is seen as moved there.
     private Vector3 _writtenLocal;
-    [NonCopied]
     private bool _hasWritten;
+    [NonCopied]
+    private int _seenReparent;
+    [NonCopied]
+    private int _pass;
 
     // Bumped whenever this rectangle's size or pivot changes; children compare it to know when to recompute.
     [NonCopied]
@@ -322,6 +327,14 @@ public sealed class RectTransform : Component
             return;
         }
 
+        // Within one interface pass nothing moves rectangles, so each needs checking only once.
+        var pass = World.UI.CurrentPass;
+        if (pass != 0 && pass == _pass && !_dirty)
+        {
+            return;
+        }
+
+        _pass = pass;
         var t = transform;
         var parent = ParentRect();
         var canvas = parent == null ? RootCanvasOf() : null;
@@ -349,15 +362,16 @@ public sealed class RectTransform : Component
 
         var local = t.localPosition;
         var moved = _hasWritten && local != _writtenLocal;
-        if (!_dirty && !moved && parent == _parentRect && parentStamp == _parentStamp && canvas == _rootCanvas && screenKey == _rootScreen)
+        var reparented = t._reparentCount != _seenReparent;
+        if (reparented)
+        {
+            // Reparenting that keeps the world place keeps it even where the new local values equal the old;
+            // otherwise the anchored values stay and refer to the new parent.
+            moved = _hasWritten && t._reparentKeptWorld;
+        }
+        if (!_dirty && !moved && !reparented && parent == _parentRect && parentStamp == _parentStamp && canvas == _rootCanvas && screenKey == _rootScreen)
         {
             return;
-        }
-
-        if (moved)
-        {
-            // Someone moved the transform itself: keep that place as the new anchored position.
-            _anchoredPosition = new Vector2(local.X - _anchorReference.X, local.Y - _anchorReference.Y);
         }
 
         var oldRect = _rect;
@@ -386,6 +400,12 @@ public sealed class RectTransform : Component
             var size = aMax - aMin + _sizeDelta;
             _anchorReference = aMin + ((aMax - aMin) * _pivot);
             _rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+            if (moved)
+            {
+                // Someone moved the transform itself (a tween, a reparent keeping the world place, a copy
+                // placed at a position): that place, in the current parent, is the new anchored position.
+                _anchoredPosition = new Vector2(local.X - _anchorReference.X, local.Y - _anchorReference.Y);
+            }
         }
 
         var target = new Vector3(_anchorReference + _anchoredPosition, local.Z);
@@ -396,6 +416,7 @@ public sealed class RectTransform : Component
 
         _writtenLocal = target;
         _hasWritten = true;
+        _seenReparent = t._reparentCount;
         if (_rect != oldRect || _dirty)
         {
             _stamp++;

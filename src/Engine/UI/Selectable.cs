@@ -45,6 +45,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     private float _fadeElapsed;
     [NonCopied]
     private float _fadeLength;
+    [NonCopied]
+    private SelectionState _appliedState = (SelectionState)(-1);
 
     public enum Transition
     {
@@ -193,7 +195,16 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         _fadeLength = 0f;
     }
 
-    protected override void Update() => StepFade(Time.UnscaledDeltaTime);
+    protected override void Update()
+    {
+        // A canvas group above may have changed what this control allows; groups send no notice.
+        if (currentSelectionState != _appliedState)
+        {
+            ApplyState(instant: false);
+        }
+
+        StepFade(Time.UnscaledDeltaTime);
+    }
 
     /// <summary>Advances the tint fade; the frame loop calls it through Update.</summary>
     protected void StepFade(float unscaledDelta)
@@ -217,13 +228,15 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     private void ApplyState(bool instant)
     {
+        var state = currentSelectionState;
+        _appliedState = state;
         if (transition != Transition.ColorTint || targetGraphic == null)
         {
             return;
         }
 
         var c = colors;
-        var target = currentSelectionState switch
+        var target = state switch
         {
             SelectionState.Disabled => c.disabledColor,
             SelectionState.Pressed => c.pressedColor,

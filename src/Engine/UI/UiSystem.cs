@@ -12,7 +12,9 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _drawRoots = [];
     private readonly List<RaycastEntry> _raycastList = [];
+    private readonly List<Behaviour> _layouts = [];
     private long _enableSerial;
+    private int _passCounter;
     private int _builtFrame = -1;
 
     internal UiSystem(World world)
@@ -47,6 +49,63 @@ public sealed class UiSystem
     }
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void RegisterLayout(Behaviour layout)
+    {
+        if (!_layouts.Contains(layout))
+        {
+            _layouts.Add(layout);
+        }
+    }
+
+    internal void UnregisterLayout(Behaviour layout) => _layouts.Remove(layout);
+
+    /// <summary>Applies layout groups and size fitters, innermost first, so a list's content fits rows already placed.</summary>
+    public void ApplyLayouts()
+    {
+        SortByDepth(_layouts);
+        for (var i = 0; i < _layouts.Count; i++)
+        {
+            switch (_layouts[i])
+            {
+                case ContentSizeFitter f:
+                    f.SetLayout();
+                    break;
+                case LayoutGroup g:
+                    g.SetLayout();
+                    break;
+            }
+        }
+    }
+
+    // Deepest first; on the same object the fitter sizes the rectangle before its group places the children.
+    private static void SortByDepth(List<Behaviour> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var key = Key(item);
+            var j = i - 1;
+            while (j >= 0 && Key(list[j]) < key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
+        }
+
+        static int Key(Behaviour b)
+        {
+            var depth = 0;
+            for (var t = b.transform.parent; t != null; t = t.parent)
+            {
+                depth++;
+            }
+
+            return (depth * 2) + (b is ContentSizeFitter ? 1 : 0);
+        }
+    }
 
     /// <summary>The raycast targets in draw order, current for this frame.</summary>
     internal List<RaycastEntry> RaycastList
@@ -86,6 +145,7 @@ public sealed class UiSystem
     private void Build()
     {
         _builtFrame = _world.InFrame ? _world.Time.FrameCount : -1;
+        ApplyLayouts();
         RenderList.Clear();
         _raycastList.Clear();
 
@@ -98,12 +158,24 @@ public sealed class UiSystem
             }
         }
 
-        foreach (var root in _drawRoots)
+        _passCounter = _passCounter == int.MaxValue ? 1 : _passCounter + 1;
+        CurrentPass = _passCounter;
+        try
         {
-            var state = Inherited(root.gameObject);
-            Visit(root.gameObject, state, true);
+            foreach (var root in _drawRoots)
+            {
+                var state = Inherited(root.gameObject);
+                Visit(root.gameObject, state, true);
+            }
+        }
+        finally
+        {
+            CurrentPass = 0;
         }
     }
+
+    /// <summary>Non-zero while the draw and raycast lists are collected: layout does not change then.</summary>
+    internal int CurrentPass { get; private set; }
 
     private void InsertSorted(Canvas canvas)
     {

@@ -135,5 +135,8 @@ public class ChartTests : IClassFixture<SongBookRenders>
         var first = item.notes[0];
         Assert.Equal((song.Chart[0].Time, song.Chart[0].BeatIndex, song.Chart[0].Octave), (first.time, first.beatIndex, first.noteOctave));
         Assert.All(item.GetNotes(), n => Assert.False(n.created));
+
+        var plain = SynthSongs.ToSongItem(song, TestSongs.Short.Chart with { Rides = false });
+        Assert.All(plain.notes, n => Assert.Contains(n.noteOctave, new[] { ChartConvention.TapOctave, ChartConvention.LongPressOctave }));
     }
 }

@@ -38,6 +38,8 @@ public class ComposerTests
     [InlineData("Lead: \"x-?-\"", "'?' is not a step")]
     [InlineData("Chords: \"I VIII\"", "Chord \"VIII\"")]
     [InlineData("Key: \"H\"", "\"H\" is not a key")]
+    [InlineData("Bpm: 0", "a tempo of 0 bpm")]
+    [InlineData("Bars: 4000", "lasts more than 10 minutes")]
     public void A_malformed_description_fails_with_a_message_that_points_at_the_mistake(string change, string message)
     {
         var song = TestSongs.Short;
@@ -47,6 +49,8 @@ public class ComposerTests
             "Form" => song with { Form = "a c" },
             "Lead" => song with { Sections = [section with { Lead = "x-?-" }, song.Sections[1]] },
             "Chords" => song with { Sections = [section with { Chords = "I VIII" }, song.Sections[1]] },
+            "Bpm" => song with { Bpm = 0 },
+            "Bars" => song with { Sections = [section with { Bars = 4000 }, song.Sections[1]] },
             _ => song with { Key = "H" },
         };
 

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using CatCup.Content.Catalogue;
+using CatCup.Content.Music.Catalogue;
 using CatCup.Content.Music.Chart;
 using CatCup.Content.Music.Rendering;
 using CatCup.Content.Music.Synth;
@@ -29,9 +31,11 @@ public class RenderingTests : IClassFixture<SongBookRenders>
     {
         var first = SongRenderer.Render(TestSongs.Short);
         var second = await SongRenderer.RenderAsync(TestSongs.Short);
+        var threaded = SongRenderer.Render(TestSongs.Short, threads: 3);
         var reseeded = SongRenderer.Render(TestSongs.Short with { Seed = 8 });
 
         Assert.Equal(Hash(first.Samples), Hash(second.Samples));
+        Assert.Equal(Hash(first.Samples), Hash(threaded.Samples));
         Assert.Equal(first.Chart, second.Chart);
         Assert.NotEqual(Hash(first.Samples), Hash(reseeded.Samples));
     }
@@ -99,6 +103,17 @@ public class RenderingTests : IClassFixture<SongBookRenders>
             var duration = _renders.Get(description.Name).Song.DurationSeconds;
             Assert.InRange(duration, 90, 180);
         }
+    }
+
+    [Fact]
+    public void Every_catalogue_song_finds_its_synthesized_record()
+    {
+        var records = new SongRecordList(SongBook.All.Select(d => SynthSongs.ToSongItem(_renders.Get(d.Name).Song)));
+
+        var database = CatalogueBuilder.Build(CatalogueSongs.All, records, DifficultyTable.Create());
+
+        Assert.Equal(CatalogueSongs.All.Count, database.MusicInfos.Length);
+        Assert.All(database.MusicInfos, info => Assert.True(info.SongItem.clip is { samples: > 0 } && info.SongItem.notes.Count > 0, info.Name));
     }
 
     private static string Hash(float[] samples) => Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(samples.AsSpan())));

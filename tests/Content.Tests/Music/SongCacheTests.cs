@@ -1,4 +1,5 @@
 using CatCup.Content.Music.Catalogue;
+using CatCup.Content.Music.Composition;
 using CatCup.Content.Music.Rendering;
 using CatCup.Engine;
 
@@ -83,9 +84,16 @@ public sealed class SongCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_changed_description_or_renderer_gets_another_file()
+    public void A_changed_description_or_composition_gets_another_file()
     {
         var cache = new SongCache(_folder);
+        var composition = Composer.Compose(TestSongs.Short);
+        var events = composition.Events.ToList();
+        events[0] = events[0] with { Midi = events[0].Midi + 1 };
+        var recomposed = new Composition(composition.Name, composition.Bpm, composition.BeatsPerBar, composition.TotalBeats, composition.TailSeconds, events, composition.Sections);
+
+        // A composer that writes other notes for the same description must not reuse the old recording.
+        Assert.NotEqual(SongCache.Key(TestSongs.Short, composition), SongCache.Key(TestSongs.Short, recomposed));
 
         Assert.NotEqual(cache.PathFor(TestSongs.Short), cache.PathFor(TestSongs.Short with { Bpm = 121 }));
         Assert.NotEqual(cache.PathFor(TestSongs.Short), cache.PathFor(TestSongs.Short with { Sections = [TestSongs.Short.Sections[0] with { Kick = "x.x." }, TestSongs.Short.Sections[1]] }));

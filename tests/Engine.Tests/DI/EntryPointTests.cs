@@ -3,6 +3,7 @@ using CatCup.Engine.Services;
 
 namespace CatCup.Engine.Tests.DI;
 
+// The test project has a LogCapture fixture of its own; these tests use the flow-aware one.
 using LogCapture = CatCup.Engine.Services.LogCapture;
 
 public sealed class StartRecorder

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CatCup.Engine.Tasks;
 using CatCup.Engine.Tests.Support;
 
@@ -206,6 +207,34 @@ public class FrameSchedulerTests
         Assert.True(later);
         Assert.True(after.IsCompletedSuccessfully);
     }
+
+    [Fact]
+    public void A_failed_task_that_nobody_awaited_is_logged_when_the_runtime_finds_it()
+    {
+        var error = new InvalidOperationException("dropped failure " + Guid.NewGuid());
+        var seen = 0;
+        using var sink = Log.AddSink(e =>
+        {
+            if (ReferenceEquals(e.Exception, error))
+            {
+                Interlocked.Increment(ref seen);
+            }
+        });
+        using (AsyncExtensions.LogUnobservedExceptions())
+        {
+            DropFailedTask(error);
+            for (var i = 0; i < 5 && Volatile.Read(ref seen) == 0; i++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+        }
+
+        Assert.Equal(1, seen);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void DropFailedTask(Exception error) => _ = Task.FromException(error);
 
     [Fact]
     public void WaitUntil_and_WaitWhile_poll_their_condition_each_frame_and_pass_at_once_when_already_met()

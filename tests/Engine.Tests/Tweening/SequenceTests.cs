@@ -112,6 +112,22 @@ public class SequenceTests
     }
 
     [Fact]
+    public void An_ease_on_the_whole_sequence_reshapes_its_timeline()
+    {
+        var loop = new FrameLoop();
+        _scale = 0f;
+        loop.Tweens.Sequence()
+            .Append(loop.Tweens.To(() => _scale, v => _scale = v, 1f, 0.5f).SetEase(Ease.Linear))
+            .Append(loop.Tweens.To(() => _scale, v => _scale = v, 3f, 0.5f).SetEase(Ease.Linear))
+            .SetEase(Ease.OutQuad);
+
+        loop.Step(0.25f);
+        Assert.Equal(0.875f, _scale, 4);
+        loop.Step(0.25f);
+        Assert.Equal(2f, _scale, 4);
+    }
+
+    [Fact]
     public void Killing_a_sequence_kills_its_steps_and_a_started_sequence_cannot_change()
     {
         var loop = new FrameLoop();

@@ -119,6 +119,24 @@ public class WorldTweenTests
     }
 
     [Fact]
+    public void A_coroutine_of_a_disabled_behaviour_runs_until_its_object_is_deactivated()
+    {
+        var go = World.CreateGameObject("countdown");
+        var owner = go.AddComponent<RoutineOwner>();
+        owner.enabled = false;
+        var routine = owner.StartCoroutine(owner.Slide());
+        _run.RunFrames(2);
+        Assert.Equal(3, owner.Steps);
+
+        go.SetActive(false);
+        _run.RunFrames(2);
+
+        Assert.False(routine!.IsRunning);
+        Assert.True(owner.Cleaned);
+        Assert.Equal(3, owner.Steps);
+    }
+
+    [Fact]
     public void An_inactive_behaviour_starts_no_coroutine_and_says_why()
     {
         using var log = new LogCapture();

@@ -199,3 +199,77 @@ public class EventSystemTests
         public void OnPointerExit(PointerEventData eventData) => _journal.Add($"{_label}:exit");
     }
 }
+
+public class EventTriggerTests
+{
+    [Fact]
+    public void A_trigger_runs_its_entries_for_the_event_type_and_keeps_the_event_from_reaching_a_button_above()
+    {
+        var ui = new UiFixture();
+        var button = ui.ButtonAt("Button", new Rect(0, 0, 600, 600));
+        var panel = ui.Panel("Panel", new Rect(100, 100, 200, 200), button);
+        var trigger = panel.gameObject.AddComponent<EventTrigger>();
+        var journal = new List<string>();
+        var down = new EventTrigger.Entry { eventID = EventTriggerType.PointerDown };
+        down.callback.AddListener(e => journal.Add($"down {((PointerEventData)e).position}"));
+        var click = new EventTrigger.Entry { eventID = EventTriggerType.PointerClick };
+        click.callback.AddListener(_ => journal.Add("click"));
+        trigger.triggers.Add(down);
+        trigger.triggers.Add(click);
+        button.onClick.AddListener(() => journal.Add("button"));
+
+        ui.Click(new Vector2(150, 150));
+        ui.Click(new Vector2(500, 500));
+
+        Assert.Equal(["down <150, 150>", "click", "button"], journal);
+    }
+
+    [Fact]
+    public void A_copied_trigger_has_its_own_entries()
+    {
+        var ui = new UiFixture();
+        var template = ui.World.CreateTemplate("Card");
+        template.AddComponent<RectTransform>();
+        var trigger = template.AddComponent<EventTrigger>();
+        var entry = new EventTrigger.Entry { eventID = EventTriggerType.PointerDown };
+        entry.callback.AddListener(_ => { });
+        trigger.triggers.Add(entry);
+
+        var copy = ui.World.Instantiate(template, ui.Canvas.transform).GetComponent<EventTrigger>()!;
+        copy.triggers[0].callback.AddListener(_ => { });
+
+        Assert.NotSame(trigger.triggers, copy.triggers);
+        Assert.Equal(1, trigger.triggers[0].callback.ListenerCount);
+        Assert.Equal(2, copy.triggers[0].callback.ListenerCount);
+    }
+}
+
+public class SelectableTests
+{
+    [Fact]
+    public void The_target_graphic_is_tinted_by_state_and_a_blocking_group_greys_the_button_out()
+    {
+        var ui = new UiFixture();
+        var button = ui.ButtonAt("Button", new Rect(0, 0, 200, 200));
+        var colors = ColorBlock.defaultColorBlock;
+        colors.fadeDuration = 0f;
+        colors.pressedColor = Color.red;
+        colors.disabledColor = Color.gray;
+        button.colors = colors;
+        var image = (Image)button.targetGraphic!;
+
+        ui.Runner.Input.TouchDown(0, new Vector2(50, 50));
+        ui.Frame();
+        Assert.Equal(Color.red, image.tint);
+        ui.Runner.Input.TouchUp(0, new Vector2(50, 50));
+        ui.Frame();
+        ui.Frame();
+        Assert.Equal(Color.white, image.tint);
+
+        ui.Canvas.gameObject.AddComponent<CanvasGroup>().interactable = false;
+        ui.Frame();
+        Assert.Equal(Selectable.SelectionState.Disabled, button.currentSelectionState);
+        Assert.Equal(Color.gray, image.tint);
+        Assert.Equal(Color.gray, ui.World.UI.BuildRenderList()[0].Color);
+    }
+}

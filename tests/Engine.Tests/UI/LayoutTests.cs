@@ -130,3 +130,36 @@ public class LayoutTests
         Assert.Equal(expected.height, actual.height, 2);
     }
 }
+
+public class RectCopyTests
+{
+    [Fact]
+    public void Copies_keep_their_anchored_place_in_a_new_parent_or_land_exactly_where_placed()
+    {
+        var ui = new UiFixture();
+        var template = ui.World.CreateTemplate("Card");
+        var rt = template.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = new Vector2(1, 0);
+        rt.anchoredPosition = new Vector2(-60, 40);
+        rt.sizeDelta = new Vector2(100, 50);
+        var list = ui.Canvas.CreateUiChild("List");
+        list.sizeDelta = new Vector2(600, 300);
+
+        var copy = ui.World.Instantiate(template, list.transform).GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(-60, 40), copy.anchoredPosition);
+        Assert.Equal(new Vector2(780, 850), copy.GetScreenRect().center);
+
+        var placed = ui.World.Instantiate(template, new Vector3(100, 200, 0), System.Numerics.Quaternion.Identity, list.transform).GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector3(100, 200, 0), placed.position);
+        Assert.Equal(new Vector2(-740, -610), placed.anchoredPosition);
+
+        // Moving under another parent while keeping the world place keeps the screen position.
+        copy.transform.SetParent(ui.Canvas.transform, worldPositionStays: true);
+        Assert.Equal(new Vector2(780, 850), copy.GetScreenRect().center);
+
+        // Without keeping the world place the anchored values stay and the anchors now refer to the new parent.
+        placed.transform.SetParent(ui.Canvas.transform, worldPositionStays: false);
+        Assert.Equal(new Vector2(-740, -610), placed.anchoredPosition);
+        Assert.Equal(new Vector3(340, -610, 0), placed.position);
+    }
+}

@@ -1,3 +1,4 @@
+using CatCup.Engine.IO;
 using SaveServices.PlayerData;
 
 namespace CatCup.Game.Tests.SaveServices;
@@ -158,6 +159,24 @@ public sealed class BinarySerializerSaveServiceTests : IDisposable
         Assert.True(File.Exists(Path.Combine(elsewhere, "SettingsData")));
         Assert.Throws<ArgumentException>(() => service.Save("../SettingsData", new SettingsData()));
         Assert.Throws<ArgumentException>(() => service.Load<SettingsData>("sub/SettingsData"));
+    }
+
+    [Theory]
+    [InlineData(true, "chosen")]
+    [InlineData(false, "xdg/catcup")]
+    public void The_data_folder_option_and_the_xdg_variable_move_the_save_files(bool dataDirGiven, string expectedFolder)
+    {
+        string? Environment(string name) => name switch
+        {
+            "XDG_DATA_HOME" => _folder.File("xdg"),
+            "HOME" => _folder.File("home"),
+            _ => null,
+        };
+        var paths = new AppPaths(dataDirGiven ? _folder.File("chosen") : null, Environment);
+
+        new BinarySerializerSaveService(paths).Save(SaveConstants.TutorialData, new TutorialData());
+
+        Assert.True(File.Exists(Path.Combine(_folder.Path, expectedFolder, "TutorialData")));
     }
 
     private static byte[] SaveBytes<T>(T record)

@@ -1,3 +1,4 @@
+using CatCup.Content.Music.Chart;
 using CatCup.Content.Music.Composition;
 using CatCup.Content.Music.Rendering;
 using CatCup.Engine;
@@ -9,9 +10,14 @@ namespace CatCup.Content.Music.Catalogue;
 /// <summary>Turns synthesized songs into the kit's song records: clip, tempo and chart from one composition.</summary>
 public static class SynthSongs
 {
-    public static SongItem ToSongItem(RenderedSong song)
+    /// <summary>
+    /// The song record of a render. <paramref name="chart"/> redraws the chart in another style from the
+    /// same notes (for example without rides, for lanes that judge only taps, holds and swipes).
+    /// </summary>
+    public static SongItem ToSongItem(RenderedSong song, ChartStyle? chart = null)
     {
         var description = song.Description;
+        var notes = chart is null ? song.Chart : ChartDeriver.Derive(song.Composition, chart);
         var item = new SongItem
         {
             name = description.Name,
@@ -20,7 +26,7 @@ public static class SynthSongs
             speedModifier = 1f,
             clip = AudioClip.FromSamples(description.Name, RenderedSong.Channels, song.SampleRate, song.Samples),
         };
-        foreach (var note in song.Chart)
+        foreach (var note in notes)
         {
             item.notes.Add(new SongItem.MidiNote
             {
@@ -53,6 +59,12 @@ public static class SynthSongs
             catch (FormatException e)
             {
                 Log.Error($"Song \"{description.Name}\" could not be composed: {e.Message}");
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // A fault in one song must not take the whole catalogue with it.
+                Log.Error($"Song \"{description.Name}\" could not be rendered: {e.Message}");
+                Log.Exception(e);
             }
         }
 

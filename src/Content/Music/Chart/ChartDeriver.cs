@@ -85,7 +85,7 @@ public static class ChartDeriver
 
             // Leave a jump's worth of time between the end of a long press and the next note.
             var available = i + 1 < lead.Count ? lead[i + 1].Beat - e.Beat - minGap : e.LengthBeats;
-            var held = Math.Min(e.LengthBeats, available);
+            var held = Math.Floor(Math.Min(e.LengthBeats, available) * 4.0 + Epsilon) / 4.0;
             if (e.LengthBeats >= style.LongNoteBeats - Epsilon && held >= 1.0 - Epsilon && held * spb >= 0.5)
             {
                 picks.Add(new Pick(e, ChartNoteKind.LongPress, held));
@@ -118,7 +118,17 @@ public static class ChartDeriver
 
     private static void AssignLanes(List<Pick> picks, int lanes, double spb)
     {
-        var pitches = picks.Select(p => p.Midi).Distinct().Order().ToList();
+        // Lanes by the pitch's rank among all charted notes, so every lane gets its share even when the
+        // tune lingers in the middle of its range.
+        var sorted = picks.Where(p => p.Kind is not (ChartNoteKind.Spark or ChartNoteKind.Coin)).Select(p => p.Midi).Order().ToList();
+        int LaneOfPitch(int midi)
+        {
+            var below = sorted.Count(m => m < midi);
+            var equal = sorted.Count(m => m == midi);
+            var position = (below + (0.5 * equal)) / Math.Max(1, sorted.Count);
+            return Math.Min(lanes - 1, (int)(position * lanes));
+        }
+
         var previousLane = -1;
         var previousMidi = 0;
         var previousBeat = 0.0;
@@ -134,7 +144,7 @@ public static class ChartDeriver
                 continue;
             }
 
-            var desired = pitches.Count <= 1 ? lanes / 2 : pitches.IndexOf(p.Midi) * lanes / pitches.Count;
+            var desired = LaneOfPitch(p.Midi);
             int lane;
             if (previousLane < 0)
             {

@@ -14,10 +14,7 @@ public static class Composer
 
     public static Composition Compose(SongDescription song)
     {
-        if (song.Bpm <= 0)
-        {
-            throw new FormatException($"Song \"{song.Name}\": the tempo must be above 0 bpm.");
-        }
+        Validate(song);
 
         var keyRoot = Harmony.KeyRoot(song.Key);
         var stepsPerBar = song.BeatsPerBar * StepsPerBeat;
@@ -53,6 +50,42 @@ public static class Composer
 
         events.Sort((a, b) => a.Role != b.Role ? a.Role.CompareTo(b.Role) : a.Beat.CompareTo(b.Beat));
         return new Composition(song.Name, song.Bpm, song.BeatsPerBar, (double)startBar * song.BeatsPerBar, song.TailSeconds, events, spans);
+    }
+
+    public const double MaxSeconds = 600;
+
+    private static void Validate(SongDescription song)
+    {
+        if (song.Bpm is < 30 or > 300)
+        {
+            throw new FormatException($"Song \"{song.Name}\": a tempo of {song.Bpm} bpm is outside 30 to 300.");
+        }
+
+        if (song.BeatsPerBar is < 1 or > 12)
+        {
+            throw new FormatException($"Song \"{song.Name}\": {song.BeatsPerBar} beats per bar is outside 1 to 12.");
+        }
+
+        if (song.LeadCenter is < 40 or > 96)
+        {
+            throw new FormatException($"Song \"{song.Name}\": the lead's centre note {song.LeadCenter} is outside 40 to 96.");
+        }
+
+        if (song.TailSeconds is < 0 or > 10)
+        {
+            throw new FormatException($"Song \"{song.Name}\": a tail of {song.TailSeconds} s is outside 0 to 10.");
+        }
+
+        var bars = song.Arrangement().Sum(s => (long)s.Bars);
+        if (bars == 0)
+        {
+            throw new FormatException($"Song \"{song.Name}\": the form plays no section.");
+        }
+
+        if (bars * song.BeatsPerBar * 60.0 / song.Bpm > MaxSeconds)
+        {
+            throw new FormatException($"Song \"{song.Name}\": the form lasts more than {MaxSeconds / 60} minutes.");
+        }
     }
 
     /// <summary>A parsed step: onset position and length in steps, and the symbol that started it.</summary>
@@ -143,6 +176,7 @@ public static class Composer
         var previous = Nearest(center, scale);
         var direction = 1;
         var phrase = -1;
+        var variedBar = -1;
         for (var k = 0; k < steps.Count; k++)
         {
             var step = steps[k];
@@ -159,9 +193,10 @@ public static class Composer
             var bar = step.Start / ctx.StepsPerBar;
             var inBar = step.Start % ctx.StepsPerBar;
             var lastOfPhrase = k + 1 == steps.Count || steps[k + 1].Start / phraseSteps != p;
-            if (bar % PhraseBars == PhraseBars - 1 && p % 2 == 1)
+            if (bar % PhraseBars == PhraseBars - 1 && p % 2 == 1 && bar != variedBar)
             {
                 // The answer phrase ends differently from the question.
+                variedBar = bar;
                 rng = new SplitMix(baseSeed ^ ((ulong)bar * 0xD1B54A32D192ED03UL));
             }
 

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
@@ -7,6 +8,7 @@ using CatCup.Content.Music.Chart;
 using CatCup.Content.Music.Composition;
 using CatCup.Content.Music.Synth;
 using CatCup.Engine;
+using SongComposition = CatCup.Content.Music.Composition.Composition;
 
 namespace CatCup.Content.Music.Rendering;
 
@@ -26,7 +28,7 @@ public sealed class SongCache
         Converters = { new JsonStringEnumConverter() },
     };
 
-    private readonly ConcurrentDictionary<string, Task<RenderedSong>> _inFlight = new();
+    private readonly ConcurrentDictionary<string, Lazy<RenderedSong>> _inFlight = new();
 
     public SongCache(string dataFolder)
     {
@@ -35,15 +37,33 @@ public sealed class SongCache
 
     public string FolderPath { get; }
 
-    /// <summary>Hash of everything that shapes the samples: the description and the renderer version.</summary>
-    public static byte[] Key(SongDescription description)
+    /// <summary>
+    /// Hash of everything that shapes the samples: the renderer version, the description and the composed
+    /// notes. The notes are in the key so that a change to the composer can never pair an old recording
+    /// with a chart drawn from the new notes.
+    /// </summary>
+    public static byte[] Key(SongDescription description, SongComposition composition)
     {
-        var text = $"catcup-synth {SongRenderer.Version}\n{JsonSerializer.Serialize(description, KeyJson)}";
-        return SHA256.HashData(Encoding.UTF8.GetBytes(text));
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(Encoding.UTF8.GetBytes($"catcup-synth {SongRenderer.Version}\n{JsonSerializer.Serialize(description, KeyJson)}\n"));
+        Span<byte> record = stackalloc byte[8 + 8 + 4 + 4 + 4];
+        foreach (var e in composition.Events)
+        {
+            BinaryPrimitives.WriteDoubleLittleEndian(record, e.Beat);
+            BinaryPrimitives.WriteDoubleLittleEndian(record[8..], e.LengthBeats);
+            BinaryPrimitives.WriteInt32LittleEndian(record[16..], e.Midi);
+            BinaryPrimitives.WriteSingleLittleEndian(record[20..], e.Velocity);
+            BinaryPrimitives.WriteInt32LittleEndian(record[24..], ((int)e.Role << 16) | (int)e.Patch.Wave);
+            hash.AppendData(record);
+        }
+
+        return hash.GetHashAndReset();
     }
 
-    public string PathFor(SongDescription description) =>
-        Path.Combine(FolderPath, $"{Slug(description.Name)}-{Convert.ToHexStringLower(Key(description), 0, 8)}.wav");
+    public string PathFor(SongDescription description) => PathFor(description, Key(description, Composer.Compose(description)));
+
+    private string PathFor(SongDescription description, byte[] key) =>
+        Path.Combine(FolderPath, $"{Slug(description.Name)}-{Convert.ToHexStringLower(key, 0, 8)}.wav");
 
     /// <summary>
     /// The song from the cache, or rendered (and stored) on the thread pool when the cache lacks it or
@@ -51,16 +71,31 @@ public sealed class SongCache
     /// </summary>
     public Task<RenderedSong> GetAsync(SongDescription description, CancellationToken cancellationToken = default)
     {
-        var path = PathFor(description);
-        var task = _inFlight.GetOrAdd(path, p => Task.Run(() => LoadOrRender(description, p, cancellationToken), cancellationToken));
-        _ = task.ContinueWith(_ => _inFlight.TryRemove(new KeyValuePair<string, Task<RenderedSong>>(path, task)), TaskScheduler.Default);
-        return task;
+        return Task.Run(
+            () =>
+            {
+                var composition = Composer.Compose(description);
+                var key = Key(description, composition);
+                var path = PathFor(description, key);
+                var shared = new Lazy<RenderedSong>(() => LoadOrRender(description, composition, key, path, cancellationToken));
+                var mine = _inFlight.GetOrAdd(path, shared);
+                try
+                {
+                    return mine.Value;
+                }
+                finally
+                {
+                    if (ReferenceEquals(mine, shared))
+                    {
+                        _inFlight.TryRemove(new KeyValuePair<string, Lazy<RenderedSong>>(path, shared));
+                    }
+                }
+            },
+            cancellationToken);
     }
 
-    private RenderedSong LoadOrRender(SongDescription description, string path, CancellationToken cancellationToken)
+    private RenderedSong LoadOrRender(SongDescription description, SongComposition composition, byte[] key, string path, CancellationToken cancellationToken)
     {
-        var key = Key(description);
-        var composition = Composer.Compose(description);
         if (File.Exists(path))
         {
             var samples = TryLoad(path, key, composition.TotalFrames, out var problem);
@@ -73,7 +108,7 @@ public sealed class SongCache
         }
 
         cancellationToken.ThrowIfCancellationRequested();
-        var rendered = SongRenderer.RenderSamples(description, composition, null, cancellationToken);
+        var rendered = SongRenderer.RenderSamples(description, composition, null, cancellationToken, SongRenderer.BackgroundThreads);
         var song = new RenderedSong(description, composition, rendered, ChartDeriver.Derive(composition, description.Chart));
         try
         {

@@ -25,62 +25,92 @@ public static class SongRenderer
 
     public const float TargetRms = 0.16f;
 
-    public static RenderedSong Render(SongDescription description, CancellationToken cancellationToken = default)
+    /// <summary>Threads that <see cref="RenderAsync"/> renders voices on; one core is left to the game.</summary>
+    public static int BackgroundThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+
+    public static RenderedSong Render(SongDescription description, CancellationToken cancellationToken = default, int threads = 1)
     {
         var composition = Composer.Compose(description);
-        var samples = RenderSamples(description, composition, null, cancellationToken);
+        var samples = RenderSamples(description, composition, null, cancellationToken, threads);
         return new RenderedSong(description, composition, samples, ChartDeriver.Derive(composition, description.Chart));
     }
 
     /// <summary>Renders off the caller's thread; the frame loop awaits the task instead of rendering itself.</summary>
     public static Task<RenderedSong> RenderAsync(SongDescription description, CancellationToken cancellationToken = default) =>
-        Task.Run(() => Render(description, cancellationToken), cancellationToken);
+        Task.Run(() => Render(description, cancellationToken, BackgroundThreads), cancellationToken);
 
-    /// <summary>Mixes every event (or only one role, for stems) into interleaved stereo.</summary>
-    public static float[] RenderSamples(SongDescription description, SongComposition composition, PartRole? only, CancellationToken cancellationToken = default)
+    /// <summary>
+    /// Mixes every event (or only one role, for stems) into interleaved stereo. Voices may be rendered on
+    /// several threads, but they are always mixed one after another in event order, so the samples are
+    /// the same bit for bit whatever the thread count.
+    /// </summary>
+    public static float[] RenderSamples(SongDescription description, SongComposition composition, PartRole? only, CancellationToken cancellationToken = default, int threads = 1)
     {
         var frames = composition.TotalFrames;
         var master = new float[frames * 2];
         var send = new float[frames];
-        var scratch = new float[DspMath.SampleRate * 4];
+        var events = new List<(NoteEvent Event, int Index, int Start, int Gate, int Length)>(composition.Events.Count);
         var secondsPerBeat = composition.SecondsPerBeat;
-        var songSeed = (ulong)description.Seed;
-
         for (var i = 0; i < composition.Events.Count; i++)
         {
-            if ((i & 255) == 0)
-            {
-                cancellationToken.ThrowIfCancellationRequested();
-            }
-
             var e = composition.Events[i];
             if (only is { } role && e.Role != role)
             {
                 continue;
             }
 
-            var patch = e.Patch;
             var start = composition.BeatToFrame(e.Beat);
             if (start >= frames)
             {
                 continue;
             }
 
-            var gate = Math.Max(1, (int)Math.Round(e.LengthBeats * secondsPerBeat * DspMath.SampleRate * patch.Gate));
-            var length = (int)Math.Min(Voice.Length(patch, gate), frames - start);
-            if (scratch.Length < length)
+            var gate = Math.Max(1, (int)Math.Round(e.LengthBeats * secondsPerBeat * DspMath.SampleRate * e.Patch.Gate));
+            var length = (int)Math.Min(Voice.Length(e.Patch, gate), frames - start);
+            events.Add((e, i, (int)start, gate, length));
+        }
+
+        var songSeed = (ulong)description.Seed * 0x9E3779B97F4A7C15UL;
+        var batchSize = Math.Max(1, threads) * 8;
+        var buffers = new float[batchSize][];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads), CancellationToken = cancellationToken };
+        for (var batch = 0; batch < events.Count; batch += batchSize)
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            var count = Math.Min(batchSize, events.Count - batch);
+            void RenderOne(int k)
             {
-                scratch = new float[length];
+                var (e, index, _, gate, length) = events[batch + k];
+                if (buffers[k] is null || buffers[k].Length < length)
+                {
+                    buffers[k] = new float[Math.Max(length, DspMath.SampleRate)];
+                }
+
+                Voice.Render(e.Patch, DspMath.MidiToHz(e.Midi), gate, e.Velocity, songSeed ^ (ulong)index, buffers[k].AsSpan(0, length));
             }
 
-            var voice = scratch.AsSpan(0, length);
-            Voice.Render(patch, DspMath.MidiToHz(e.Midi), gate, e.Velocity, (songSeed * 0x9E3779B97F4A7C15UL) ^ (ulong)i, voice);
-            MixIn(voice, master, send, (int)start, patch);
+            if (threads <= 1)
+            {
+                for (var k = 0; k < count; k++)
+                {
+                    RenderOne(k);
+                }
+            }
+            else
+            {
+                Parallel.For(0, count, options, RenderOne);
+            }
+
+            for (var k = 0; k < count; k++)
+            {
+                var (e, _, start, _, length) = events[batch + k];
+                MixIn(buffers[k].AsSpan(0, length), master, send, start, e.Patch);
+            }
         }
 
         cancellationToken.ThrowIfCancellationRequested();
         var echo = (int)Math.Round(0.75 * secondsPerBeat * DspMath.SampleRate);
-        SendEffects.Apply(send, master, echo, description.EchoLevel, 0.35f, description.RoomLevel);
+        SendEffects.Apply(send, master, echo, description.EchoLevel, 0.35f, description.RoomLevel, parallel: threads > 1);
         MasterBus.Finish(master, TargetRms, send);
         return master;
     }

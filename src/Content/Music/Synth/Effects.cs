@@ -7,7 +7,8 @@ public static class SendEffects
     private static readonly int[] AllpassLengths = [556, 441];
     private const int StereoSpread = 23;
 
-    public static void Apply(float[] send, float[] master, int delaySamples, float echoLevel, float feedback, float roomLevel)
+    /// <param name="parallel">Run the two sides of the room at once; each writes only its own channel.</param>
+    public static void Apply(float[] send, float[] master, int delaySamples, float echoLevel, float feedback, float roomLevel, bool parallel = false)
     {
         var frames = send.Length;
         if (echoLevel > 0f && delaySamples > 0)
@@ -15,7 +16,11 @@ public static class SendEffects
             Echo(send, master, frames, delaySamples, echoLevel, feedback);
         }
 
-        if (roomLevel > 0f)
+        if (roomLevel > 0f && parallel)
+        {
+            Parallel.Invoke(() => Room(send, master, frames, 0, roomLevel), () => Room(send, master, frames, 1, roomLevel));
+        }
+        else if (roomLevel > 0f)
         {
             Room(send, master, frames, 0, roomLevel);
             Room(send, master, frames, 1, roomLevel);

@@ -373,7 +373,7 @@ internal sealed class NrbfRecordFormat
             for (int i = 0; i < plan.Fields.Length; i++)
             {
                 var field = plan.Fields[i];
-                plan.Fields[i].SetValue(value, ReadMember(record, field.Name, plan.Shapes[i], plan.FullName));
+                field.SetValue(value, ReadMember(record, field.Name, plan.Shapes[i], plan.FullName));
             }
 
             return value;

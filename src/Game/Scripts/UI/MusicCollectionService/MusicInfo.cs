@@ -7,6 +7,10 @@ public class MusicInfo
 {
     private string _name = string.Empty;
 
+    private Sprite? _sprite;
+
+    private Sprite? _blurSprite;
+
     private MusicDifficultyConfig? _musicDifficultyDataConfig;
 
     /// <summary>Price in stars; 0 makes the song free.</summary>
@@ -30,6 +34,12 @@ public class MusicInfo
 
     // The init accessors are the content's editor: they set the authored values once, when the catalogue is built.
     public string Name { get => _name; init => _name = value; }
+
+    /// <summary>The cover picture on the song's card.</summary>
+    public Sprite? Sprite { get => _sprite; init => _sprite = value; }
+
+    /// <summary>The blurred cover, shown while the song can be bought.</summary>
+    public Sprite? BlurSprite { get => _blurSprite; init => _blurSprite = value; }
 
     public MusicDifficultyConfig? MusicDifficultyDataConfig { get => _musicDifficultyDataConfig; init => _musicDifficultyDataConfig = value; }
 

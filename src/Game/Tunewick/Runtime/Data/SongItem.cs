@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using CatCup.Engine;
 using CatCup.Engine.Audio;
 
 namespace Tunewick;
@@ -23,6 +24,9 @@ public partial class SongItem
 
     /// <summary>The asset's name, as the song list and the recorder show it.</summary>
     public string name = string.Empty;
+
+    /// <summary>The cover picture the song list shows.</summary>
+    public Sprite? coverArt;
 
     /// <summary>The song's audio.</summary>
     public AudioClip? clip;
@@ -185,6 +189,9 @@ public partial class SongItem
         noteNamesCache = names;
         return names;
     }
+
+    /// <summary>The chart becomes the record's notes list itself (the same list, not a copy).</summary>
+    public void LoadNotesFrom(LiteSongItem liteSongItem) => notes = liteSongItem.notes;
 
     /// <summary>Rounds a beat position to the nearest quarter beat, halves to the even quarter.</summary>
     public static float RoundToNearestBeat(float value)

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Tunewick;
 
 /// <summary>
@@ -56,12 +59,35 @@ public class TarvikFFT
         var cos = cosTable!;
         var sin = sinTable!;
         double sign = forward ? B : -B;
-        var entry = 0;
+        // Stage mmax keeps its twiddles at entries mmax - 1 ... 2 * mmax - 2. Each butterfly of a stage touches
+        // its own pair of values, so walking the groups outside and the twiddles inside gives the same
+        // results as the other way round, with contiguous access and no call per twiddle.
+        ref var first = ref MemoryMarshal.GetArrayDataReference(data);
+        ref var cosFirst = ref MemoryMarshal.GetArrayDataReference(cos);
+        ref var sinFirst = ref MemoryMarshal.GetArrayDataReference(sin);
         for (var mmax = 1; n > mmax; mmax *= 2)
         {
-            for (var m = 0; m < mmax; m++, entry++)
+            var span = 2 * mmax;
+            for (var group = 0; group < 2 * n; group += 2 * span)
             {
-                Butterflies(data, n, mmax, m, cos[entry], sign * sin[entry]);
+                ref var x = ref Unsafe.Add(ref first, group);
+                ref var w = ref Unsafe.Add(ref cosFirst, mmax - 1);
+                ref var v = ref Unsafe.Add(ref sinFirst, mmax - 1);
+                for (var m = 0; m < mmax; m++)
+                {
+                    var wr = Unsafe.Add(ref w, m);
+                    var wi = sign * Unsafe.Add(ref v, m);
+                    ref var xr = ref Unsafe.Add(ref x, 2 * m);
+                    ref var xi = ref Unsafe.Add(ref xr, 1);
+                    ref var yr = ref Unsafe.Add(ref xr, span);
+                    ref var yi = ref Unsafe.Add(ref yr, 1);
+                    var tr = (wr * yr) - (wi * yi);
+                    var ti = (wr * yi) + (wi * yr);
+                    yr = xr - tr;
+                    yi = xi - ti;
+                    xr += tr;
+                    xi += ti;
+                }
             }
         }
 

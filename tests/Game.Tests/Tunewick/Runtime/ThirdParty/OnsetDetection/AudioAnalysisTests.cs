@@ -104,6 +104,67 @@ public class AudioAnalysisTests
         Assert.Equal(seconds, AudioAnalysis.getTimeFromIndex(clip, index), 5);
     }
 
+    [Fact]
+    public void Reused_buffers_give_the_same_bits_as_fresh_arrays_for_every_frame()
+    {
+        // A plain transcription: whole-clip mono mix, new arrays per frame, the window computed in place,
+        // separate threshold and strength arrays. The analysis must match it bit for bit.
+        var samples = Noise(2 * ((37 * 1024) + 100), seed: 13);
+        var clip = AudioClip.FromSamples("noise", 2, Rate, samples);
+        var mono = new float[clip.samples];
+        float sum = 0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            sum += samples[i];
+            if ((i + 1) % 2 == 0)
+            {
+                mono[i / 2] = sum / 2;
+                sum = 0;
+            }
+        }
+
+        var fluxes = new List<float>();
+        var previous = new float[513];
+        for (var f = 0; f < clip.samples / 1024; f++)
+        {
+            var work = new double[1024];
+            for (var i = 0; i < 1024; i++)
+            {
+                work[i] = mono[(f * 1024) + i];
+                work[i] *= 0.54 - (0.46 * Math.Cos(2 * Math.PI * i / 1023));
+            }
+
+            new TarvikFFT().RealFFT(work, true);
+            var spectrum = new float[513];
+            for (var k = 0; k <= 512; k++)
+            {
+                var re = (float)(k == 512 ? work[1] : work[2 * k]);
+                var im = k is 0 or 512 ? 0f : (float)work[(2 * k) + 1];
+                spectrum[k] = MathF.Sqrt((re * re) + (im * im));
+            }
+
+            float flux = 0;
+            for (var k = 0; k <= 512; k++)
+            {
+                var d = spectrum[k] - previous[k];
+                flux += d > 0 ? d : 0;
+            }
+
+            fluxes.Add(flux);
+            previous = spectrum;
+        }
+
+        var detection = new OnsetDetection(Rate, 1024);
+        var thresholds = detection.GetThresholdAverage(fluxes, 1024, 0.5f, 1.3f);
+        var expected = detection.GetPeaks(fluxes, [.. thresholds], 1024);
+
+        var analysis = new AudioAnalysis(clip);
+        analysis.DetectOnsets(1.3f);
+
+        Assert.Equal(fluxes, AudioAnalysis.Analyse(clip.samples, 2, Rate, (b, o) => clip.GetData(b, o), 1.3f).Fluxes);
+        Assert.Equal(expected, analysis.GetOnsets());
+    }
+
     internal static OnsetDetection Analyse(float[] interleaved, int channels, float sensitivity = 1, int rate = Rate)
     {
         var clip = AudioClip.FromSamples("test", channels, rate, interleaved);

@@ -67,6 +67,10 @@ public class OnsetDetectionTests
 
         var tail = new List<float>(new float[12]) { [11] = 1 };
         Assert.Equal(1f / 11, detection.GetThresholdAverage(tail, 1024, 0.5f, 1)[11]);
+
+        // Below 4,096 Hz the half-width is 0: the window keeps the frame itself rather than dividing by 0.
+        var slow = new OnsetDetection(2000, 1024);
+        Assert.Equal(Floats("0 2 4"), slow.GetThresholdAverage([0, 1, 2], 1024, 0.5f, 2));
     }
 
     [Theory]

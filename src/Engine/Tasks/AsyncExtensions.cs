@@ -1,7 +1,7 @@
 namespace CatCup.Engine.Tasks;
 
 /// <summary>Ways to end async game code quietly without losing its failures.</summary>
-public static class TaskExtensions
+public static class AsyncExtensions
 {
     /// <summary>
     /// Lets a task run without being awaited. A cancellation ends it silently; any other failure is written to the
@@ -71,6 +71,21 @@ public static class TaskExtensions
         task.AsTask().Forget(context);
     }
 
+    /// <summary>
+    /// Logs the failures of tasks that were dropped without being awaited or forgotten, when the runtime finds them;
+    /// the host calls it once at start-up and disposes the result at shutdown.
+    /// </summary>
+    public static IDisposable LogUnobservedExceptions()
+    {
+        EventHandler<UnobservedTaskExceptionEventArgs> handler = static (_, e) =>
+        {
+            Log.Exception(e.Exception.InnerExceptions.Count == 1 ? e.Exception.InnerException! : e.Exception);
+            e.SetObserved();
+        };
+        TaskScheduler.UnobservedTaskException += handler;
+        return new Unsubscriber(() => TaskScheduler.UnobservedTaskException -= handler);
+    }
+
     /// <summary>Awaits the task; a cancellation ends it normally. Returns true when it was cancelled.</summary>
     public static async ValueTask<bool> SuppressCancellation(this ValueTask task)
     {
@@ -114,5 +129,12 @@ public static class TaskExtensions
                 Log.Exception(error, context);
             }
         }
+    }
+
+    private sealed class Unsubscriber(Action unsubscribe) : IDisposable
+    {
+        private Action? _unsubscribe = unsubscribe;
+
+        public void Dispose() => Interlocked.Exchange(ref _unsubscribe, null)?.Invoke();
     }
 }

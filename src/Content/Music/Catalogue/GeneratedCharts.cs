@@ -1,0 +1,81 @@
+using CatCup.Content.Music.Composition;
+using CatCup.Content.Music.Rendering;
+using CatCup.Engine;
+using Tunewick;
+
+namespace CatCup.Content.Music.Catalogue;
+
+/// <summary>
+/// Songs that play a chart generated from the onsets of their own audio, drawn anew at every start,
+/// instead of the chart derived from their notes.
+/// </summary>
+public static class GeneratedCharts
+{
+    /// <summary>The song whose chart comes from the onset generator: 120 bpm, so half beats keep the authored 0.25 s gap.</summary>
+    public const string OnsetSongName = "Cup of Sunshine";
+
+    /// <summary>Onset analysis is picky enough at 1.5 that hats and sustained pads rarely make a peak.</summary>
+    public const float OnsetSensitivity = 1.5f;
+
+    /// <summary>
+    /// The song records of <see cref="SynthSongs.LoadAsync"/>, with the onset song's analysis done on the
+    /// thread pool before they arrive.
+    /// </summary>
+    public static async Task<IReadOnlyList<SongItem>> LoadAsync(
+        IEnumerable<SongDescription> descriptions, SongCache cache, GlobalRandom random, IClock clock, CancellationToken cancellationToken = default)
+    {
+        var songs = await SynthSongs.LoadAsync(descriptions, cache, cancellationToken).ConfigureAwait(false);
+        await PrepareAsync(songs, random, clock, cancellationToken).ConfigureAwait(false);
+        return songs;
+    }
+
+    /// <summary>
+    /// Gives the onset song among <paramref name="songs"/> its onset data and generator. The analysis takes
+    /// a fraction of a second per song, so it runs on the thread pool, never inside a frame.
+    /// </summary>
+    public static Task PrepareAsync(IEnumerable<SongItem> songs, GlobalRandom random, IClock clock, CancellationToken cancellationToken = default)
+    {
+        var song = songs.FirstOrDefault(s => s.name == OnsetSongName);
+        if (song == null)
+        {
+            return Task.CompletedTask;
+        }
+
+        return Task.Run(() => UseOnsetGenerator(song, random, clock), cancellationToken);
+    }
+
+    /// <summary>Stores the clip's onsets in the record and lets an onset generator draw its chart at every start.</summary>
+    public static void UseOnsetGenerator(SongItem song, GlobalRandom random, IClock clock)
+    {
+        song.onsetSensitivity = OnsetSensitivity;
+        var onsets = song.GenerateOnset();
+        if (onsets.Length == 0)
+        {
+            // Nothing to draw from (no clip, or one shorter than a frame): keep the authored chart.
+            Log.Warning($"Song \"{song.name}\" has no onsets; it keeps its authored chart");
+            return;
+        }
+
+        song.onsetData = onsets;
+        song.onsetMin = onsets.Min();
+        song.onsetMax = onsets.Max();
+        song.generator = new SequenceGenerator(random, clock)
+        {
+            algorithm = SequenceGenerator.Algorithm.OnsetRandom,
+            reseed = true,
+            targetTrackCount = 4,
+
+            // Relative to the song's strongest onset: the weakest fifth of the peaks are not notes.
+            usePercentage = true,
+            onsetMinThresholdPercentage = 0.2f,
+            onsetMaxThresholdPercentage = 1f,
+
+            // Whole and half beats only, one note per grid step.
+            allowHalfStep = true,
+            allowQuarterStep = false,
+            closeBeatDistance = 0.25f,
+        };
+        song.useGenerator = true;
+        song.runtimeGenerate = true;
+    }
+}

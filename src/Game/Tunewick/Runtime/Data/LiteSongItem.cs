@@ -1,0 +1,220 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using CatCup.Engine;
+
+namespace Tunewick;
+
+/// <summary>The portable form of a chart: song name, tempo and notes, as stored in chart recordings.</summary>
+[Serializable]
+public class LiteSongItem
+{
+    public string name = string.Empty;
+
+    public int bpm;
+
+    public List<SongItem.MidiNote> notes = new();
+
+    public LiteSongItem()
+    {
+    }
+
+    /// <summary>Takes the song's tempo and its very notes list (shared, not copied).</summary>
+    public LiteSongItem(string name, SongItem songItem)
+    {
+        this.name = name;
+        bpm = songItem.bpm;
+        notes = songItem.notes;
+    }
+
+    /// <summary>Re-times every note from its beat values for another tempo; the beat values stay.</summary>
+    public void RecalculateBpmTo(int newBpm)
+    {
+        if (newBpm <= 0)
+        {
+            // 60 / 0 would put every note at infinity; keep the chart as it is.
+            Log.Error($"Cannot re-time chart \"{name}\" to {newBpm} bpm: the tempo must be above 0.");
+            return;
+        }
+
+        float secondsPerBeat = 60f / newBpm;
+        foreach (var note in notes)
+        {
+            note.time = note.beatIndex * secondsPerBeat;
+            note.noteLength = note.beatLengthIndex * secondsPerBeat;
+        }
+
+        bpm = newBpm;
+    }
+
+    /// <summary>The chart as compact JSON, keys in the fixed order of the recording format.</summary>
+    public string ToJson()
+    {
+        var buffer = new ArrayBufferWriter<byte>(256 + (notes.Count * 112));
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("name", name ?? string.Empty);
+            writer.WriteNumber("bpm", bpm);
+            writer.WriteStartArray("notes");
+            foreach (var note in notes ?? [])
+            {
+                var n = note ?? new SongItem.MidiNote();
+                writer.WriteStartObject();
+                writer.WriteNumber("noteName", (int)n.noteName);
+                writer.WriteNumber("noteOctave", n.noteOctave);
+                writer.WriteNumber("time", n.time);
+                writer.WriteNumber("noteLength", n.noteLength);
+                writer.WriteNumber("beatIndex", n.beatIndex);
+                writer.WriteNumber("beatLengthIndex", n.beatLengthIndex);
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// Reads a chart. Absent keys keep their defaults and unknown keys are ignored; text that is not JSON
+    /// gives null with an error line, and a value of the wrong kind is skipped with a warning.
+    /// </summary>
+    public static LiteSongItem? FromJson(string json)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json ?? string.Empty);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Chart JSON could not be read: {e.Message}");
+            return null;
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"Chart JSON could not be read: expected an object, found {root.ValueKind}.");
+                return null;
+            }
+
+            var item = new LiteSongItem();
+            foreach (var property in root.EnumerateObject())
+            {
+                switch (property.Name)
+                {
+                    case "name":
+                        if (property.Value.ValueKind == JsonValueKind.String)
+                        {
+                            item.name = property.Value.GetString() ?? string.Empty;
+                        }
+                        else if (property.Value.ValueKind != JsonValueKind.Null)
+                        {
+                            WrongKind("name", property.Value);
+                        }
+
+                        break;
+                    case "bpm":
+                        ReadInt(property.Value, "bpm", ref item.bpm);
+                        break;
+                    case "notes":
+                        ReadNotes(property.Value, item.notes);
+                        break;
+                }
+            }
+
+            return item;
+        }
+    }
+
+    private static void ReadNotes(JsonElement array, List<SongItem.MidiNote> into)
+    {
+        if (array.ValueKind == JsonValueKind.Null)
+        {
+            return;
+        }
+
+        if (array.ValueKind != JsonValueKind.Array)
+        {
+            WrongKind("notes", array);
+            return;
+        }
+
+        foreach (var element in array.EnumerateArray())
+        {
+            if (element.ValueKind != JsonValueKind.Object)
+            {
+                WrongKind("notes[]", element);
+                continue;
+            }
+
+            var note = new SongItem.MidiNote();
+            foreach (var property in element.EnumerateObject())
+            {
+                switch (property.Name)
+                {
+                    case "noteName":
+                        int noteName = 0;
+                        if (ReadInt(property.Value, "noteName", ref noteName))
+                        {
+                            note.noteName = (SongItem.NoteName)noteName;
+                        }
+
+                        break;
+                    case "noteOctave":
+                        ReadInt(property.Value, "noteOctave", ref note.noteOctave);
+                        break;
+                    case "time":
+                        ReadFloat(property.Value, "time", ref note.time);
+                        break;
+                    case "noteLength":
+                        ReadFloat(property.Value, "noteLength", ref note.noteLength);
+                        break;
+                    case "beatIndex":
+                        ReadFloat(property.Value, "beatIndex", ref note.beatIndex);
+                        break;
+                    case "beatLengthIndex":
+                        ReadFloat(property.Value, "beatLengthIndex", ref note.beatLengthIndex);
+                        break;
+                }
+            }
+
+            into.Add(note);
+        }
+    }
+
+    // Integral values are accepted with or without a fraction (120 and 120.0).
+    private static bool ReadInt(JsonElement value, string key, ref int target)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d)
+            && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+        {
+            target = (int)d;
+            return true;
+        }
+
+        WrongKind(key, value);
+        return false;
+    }
+
+    private static void ReadFloat(JsonElement value, string key, ref float target)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d) && double.IsFinite((float)d))
+        {
+            target = (float)d;
+            return;
+        }
+
+        WrongKind(key, value);
+    }
+
+    private static void WrongKind(string key, JsonElement value) =>
+        Log.Warning($"Chart JSON: \"{key}\" holds {value.ValueKind} '{Shorten(value.GetRawText())}'; it is skipped.");
+
+    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
+}
