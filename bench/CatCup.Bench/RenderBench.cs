@@ -26,8 +26,9 @@ public sealed class RenderBench : IBenchmark
         const int warmup = 300;
         if (!DisplayCheck.HasDisplay())
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return DesktopHost.ExitNoDisplay;
+            // Skipped rather than failed, so "all" still runs on a headless machine.
+            Console.WriteLine($"render: skipped. {DisplayCheck.NoDisplayMessage}");
+            return 0;
         }
 
         var world = new World(new SystemClock());
