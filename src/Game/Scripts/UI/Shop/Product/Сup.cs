@@ -1,0 +1,4 @@
+/// <summary>A cup skin.</summary>
+public class Cup : UI.Shop.Product.Product
+{
+}
