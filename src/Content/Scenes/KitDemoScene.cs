@@ -51,7 +51,7 @@ public static class KitDemoScene
     /// <summary>World units a note travels per second, whatever the song's tempo.</summary>
     public const float NoteSpeed = 7f;
 
-    public const float LaneSpacing = 1.3f;
+    public const float LaneSpacing = 1.15f;
 
     /// <summary>Note colours, unlit so they show exactly on screen.</summary>
     public static readonly Color TapColor = new(1f, 0.36f, 0.62f, 1f);
@@ -181,10 +181,10 @@ public static class KitDemoScene
         var cameraObject = world.CreateGameObject("Main Camera");
         cameraObject.tag = Camera.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 62f;
+        camera.fieldOfView = 60f;
         camera.backgroundColor = SkyColor;
-        var position = new Vector3(0f, 6.2f, -5.2f);
-        var lookAt = new Vector3(0f, 0f, 5.5f);
+        var position = new Vector3(0f, 7.2f, -6.6f);
+        var lookAt = new Vector3(0f, 0f, 6.5f);
         cameraObject.transform.SetPositionAndRotation(position, QuaternionEx.LookRotation(lookAt - position));
     }
 
@@ -213,7 +213,7 @@ public static class KitDemoScene
     /// </summary>
     private static NotePrefabMapping BuildNoteTemplates(World world)
     {
-        var plate = ProceduralMeshes.RoundedBox(new Vector3(1.05f, 0.42f, 0.22f), 0.08f, 2);
+        var plate = ProceduralMeshes.RoundedBox(new Vector3(0.95f, 0.42f, 0.22f), 0.08f, 2);
 
         GameObject NoteTemplate(string name, Color colour, Note.NoteAction action, out Note note)
         {
@@ -222,7 +222,7 @@ public static class KitDemoScene
             template.AddComponent<MeshFilter>().sharedMesh = plate;
             template.AddComponent<MeshRenderer>().sharedMaterial = Unlit(name, colour);
             var collider = template.AddComponent<BoxCollider>();
-            collider.size = new Vector3(1.05f, 0.42f, 0.4f);
+            collider.size = new Vector3(0.95f, 0.42f, 0.4f);
             note = template.AddComponent<Note>();
             note.action = action;
             note.score = 10;
@@ -367,7 +367,7 @@ public static class KitDemoScene
             ProgressFill = fill,
             ProgressText = Label(root, "Progress Text", "0%", 44, new Vector2(0.70f, 0.90f), new Vector2(0.95f, 0.95f), TextAnchor.MiddleRight),
             ScoreText = Label(root, "Score", "0", 64, new Vector2(0.05f, 0.89f), new Vector2(0.5f, 0.95f), TextAnchor.MiddleLeft),
-            ComboText = Label(root, "Combo", "", 72, new Vector2(0.1f, 0.72f), new Vector2(0.9f, 0.8f), TextAnchor.MiddleCenter),
+            ComboText = Label(root, "Combo", "", 72, new Vector2(0.1f, 0.80f), new Vector2(0.9f, 0.87f), TextAnchor.MiddleCenter),
             CountDownText = Label(root, "Count Down", "", 200, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.65f), TextAnchor.MiddleCenter),
             LoadingText = Label(root, "Loading", LoadingText, 80, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.6f), TextAnchor.MiddleCenter),
             KeysText = Label(root, "Keys", "D   F   J   K      arrows: swipe", 40, new Vector2(0.05f, 0.02f), new Vector2(0.95f, 0.06f), TextAnchor.MiddleCenter),
