@@ -106,7 +106,9 @@ internal sealed class WindowsRig : IDisposable
     {
         _scope = _builder.Build();
         var popupRect = Place(Canvas, "Popup", 0, 1700, 1080, 200);
-        popupRect.gameObject.AddComponent<Text>();
+        popupRect.gameObject.AddComponent<Text>().raycastTarget = false;
+        popupRect.gameObject.GetComponent<Image>()!.raycastTarget = false;
+        popupRect.transform.localScale = Vector3.Zero;
         var view = popupRect.gameObject.AddComponent<ScaleAnimationIncreaseAndHide>();
         Popup = popupRect.gameObject.AddComponent<PopupMessage>();
         Popup._message = popupRect.gameObject.GetComponent<Text>();
