@@ -143,7 +143,13 @@ public sealed class DesktopHost
                     appliedFps = fps;
                 }
 
+                // A minimised window reports a tiny size; the game keeps its screen until it comes back.
                 var fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.AspectWidth, _options.AspectHeight);
+                if (target.Id != 0 && Raylib.IsWindowMinimized())
+                {
+                    fit = box;
+                }
+
                 if (fit.Width != box.Width || fit.Height != box.Height || target.Id == 0)
                 {
                     if (target.Id != 0)

@@ -223,4 +223,15 @@ public class AdvertisementServiceTests
         Assert.Equal(AdvertisementStatus.Completed, await request);
         Assert.Equal(1, _sdk.RewardedHandlers);
     }
+
+    [Fact]
+    public void A_disposed_service_never_starts_the_sdk()
+    {
+        var service = Make();
+        service.Dispose();
+
+        Assert.True(service.InitializeAsync().IsFaulted);
+        Assert.Empty(_sdk.Journal);
+        Assert.Equal(0, _sdk.RewardedHandlers);
+    }
 }

@@ -50,6 +50,13 @@ public class IronSourceAdvertisementService : IAdvertisementService, IDisposable
             return Task.FromException(new InvalidOperationException("Already initialized"));
         }
 
+        // A manager left waiting across a scene load may hold the old scope's service: it must not start the
+        // process-wide SDK again or listen to it once more.
+        if (_disposed)
+        {
+            return Task.FromException(new ObjectDisposedException(nameof(IronSourceAdvertisementService)));
+        }
+
         _disposableCache = new DisposablesCache();
         InitSdk();
         return Task.CompletedTask;
@@ -80,45 +87,33 @@ public class IronSourceAdvertisementService : IAdvertisementService, IDisposable
     // No interstitial is ever displayed; the request simply succeeds.
     public Task<AdvertisementStatus> ShowInterstitialAsync() => Task.FromResult(AdvertisementStatus.Completed);
 
-    public async Task<AdvertisementStatus> ShowRewardedAsync(string tag)
+    public Task<AdvertisementStatus> ShowRewardedAsync(string tag)
     {
         Log.Info("Ads_service reward show started " + tag);
         // One video at a time: a request made while another waits would otherwise take that video's outcome.
         if (_rewardedAdsStatus is null || _rewardedPending || _disposed || !_sdk.IsRewardedVideoAvailable())
         {
             Log.Info("Ads service reward show finished - not loaded");
-            return AdvertisementStatus.NotLoaded;
+            return Task.FromResult(AdvertisementStatus.NotLoaded);
         }
 
-        // Subscribe before showing, so that a notification raised during the show call is not lost.
+        // Subscribe before showing, so that a notification raised during the show call is not lost. The request
+        // finishes inside the notification itself, on the main thread, so the cooldown and the log are in step
+        // with it whatever context the caller awaits on.
         var outcome = new TaskCompletionSource<AdvertisementStatus>();
-        using (_rewardedAdsStatus.Take(1).Subscribe(status =>
+        _rewardedPending = true;
+        _rewardedAdsStatus.Take(1).Subscribe(status => Finish(outcome, status));
+        try
         {
-            _rewardedPending = false;
-            outcome.TrySetResult(status);
-        }))
-        {
-            _rewardedPending = true;
-            try
-            {
-                _sdk.ShowRewardedVideo();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-                _rewardedPending = false;
-                outcome.TrySetResult(AdvertisementStatus.Failed);
-            }
-
-            var status = await outcome.Task;
-            if (status == AdvertisementStatus.Completed)
-            {
-                _lastShowAd = _time.UnscaledTime;
-            }
-
-            Log.Info("Ads_service reward show finished - " + status);
-            return status;
+            _sdk.ShowRewardedVideo();
         }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            _rewardedAdsStatus.OnNext(AdvertisementStatus.Failed);
+        }
+
+        return outcome.Task;
     }
 
     public void Dispose()
@@ -138,6 +133,18 @@ public class IronSourceAdvertisementService : IAdvertisementService, IDisposable
         }
 
         _rewardedAdsStatus?.Dispose();
+    }
+
+    private void Finish(TaskCompletionSource<AdvertisementStatus> outcome, AdvertisementStatus status)
+    {
+        _rewardedPending = false;
+        if (status == AdvertisementStatus.Completed)
+        {
+            _lastShowAd = _time.UnscaledTime;
+        }
+
+        Log.Info("Ads_service reward show finished - " + status);
+        outcome.TrySetResult(status);
     }
 
     private void InitSdk()
