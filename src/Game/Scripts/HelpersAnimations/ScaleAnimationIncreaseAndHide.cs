@@ -1,30 +1,33 @@
+using System.Numerics;
 using CatCup.Engine;
 using CatCup.Engine.Tweening;
 
-/// <summary>Pops an object in with an overshoot, holds it, pops it out again to scale 0.</summary>
+/// <summary>A pop-up message's scale: grows from nothing with an overshoot, rests, then overshoots and vanishes.</summary>
 public class ScaleAnimationIncreaseAndHide : Behaviour
 {
     public float _durationIncrease = 0.1f;
 
-    /// <summary>The object scaled; this component's own object when not set.</summary>
     public Transform? _transform;
 
     public float _durationDecrease = 0.05f;
 
     public float _maxScale = 1.2f;
 
-    public float _showTime = 1.0f;
+    public float _showTime = 1f;
 
+    [NonCopied]
     private Sequence? _scaleAnimation;
 
-    private float _startScale = 1.0f;
+    private readonly float _startScale = 1f;
 
-    /// <summary>Restarts from scale 0; with <paramref name="ignoreTimeScale"/> it also plays while time stands still.</summary>
+    public Sequence? Animation => _scaleAnimation;
+
+    /// <summary>Starts again from scale 0; with <paramref name="ignoreTimeScale"/> it plays on while the game is frozen.</summary>
     public void StartAnimation(bool ignoreTimeScale)
     {
         _scaleAnimation?.Kill();
         var target = _transform ?? transform;
-        target.localScale = System.Numerics.Vector3.Zero;
+        target.localScale = Vector3.Zero;
         _scaleAnimation = World.Tweens.Sequence()
             .Append(target.TweenScale(_maxScale, _durationIncrease))
             .Append(target.TweenScale(_startScale, _durationDecrease))
