@@ -10,6 +10,9 @@ public class Track : Behaviour
     /// <summary>The lane's hit line.</summary>
     public Transform? lineArea;
 
+    /// <summary>The lane's hit area (tap-to-play mode), if any.</summary>
+    public NoteArea? noteArea;
+
     /// <summary>The container "Notes" of the lane's note objects, made when the lane is created.</summary>
     [NonCopied]
     public Transform? notesParent;
@@ -124,5 +127,9 @@ public class Track : Behaviour
     {
         ResetTrackPosition();
         runtimeNote.Clear();
+        if (noteArea != null)
+        {
+            noteArea.ResetNoteArea();
+        }
     }
 }
