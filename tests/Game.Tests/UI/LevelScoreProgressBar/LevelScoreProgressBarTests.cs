@@ -13,7 +13,7 @@ public class LevelScoreProgressBarTests
     [Fact]
     public void Scores_rising_to_the_three_star_score_light_each_mark_once_at_its_third()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
 
         for (int score = 30; score <= 300; score += 30)
         {
@@ -38,7 +38,7 @@ public class LevelScoreProgressBarTests
     [InlineData(20f, 0.2f, false, false, false)]
     public void A_glide_ends_on_the_share_of_the_three_star_score_with_the_marks_it_passed(float percent, float fill, bool one, bool two, bool all)
     {
-        var rig = new Rig();
+        using var rig = new Rig();
 
         rig.Bar.SetValue(percent / 100f * ThreeStars, 1f).Forget();
         rig.Run.RunSeconds(1.5f);
@@ -51,7 +51,7 @@ public class LevelScoreProgressBarTests
     [Fact]
     public void A_jump_past_two_marks_lights_the_higher_first_and_the_lower_with_the_next_change()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
 
         rig.Bar.SetValue(0.8f * ThreeStars, 0f).Forget();
         rig.Run.RunFrames(2);
@@ -65,7 +65,7 @@ public class LevelScoreProgressBarTests
     [Fact]
     public void A_newer_score_cancels_the_glide_and_glides_on_from_where_the_bar_stands()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var first = rig.Bar.SetValue(150f, 1f);
         rig.Run.RunSeconds(0.5f);
         float halfway = rig.Slider.value;
@@ -85,7 +85,7 @@ public class LevelScoreProgressBarTests
     [Fact]
     public void Hiding_the_bar_mid_glide_leaves_it_where_it_stood_and_showing_it_again_does_not_resume()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var glide = rig.Bar.SetValue(300f, 1f);
         rig.Run.RunSeconds(0.5f);
 
@@ -104,7 +104,7 @@ public class LevelScoreProgressBarTests
     [Fact]
     public void The_bar_waits_while_time_is_frozen()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         rig.Run.World.Time.TimeScale = 0f;
 
         rig.Bar.SetValue(300f, 1f).Forget();
@@ -116,10 +116,14 @@ public class LevelScoreProgressBarTests
         Assert.Equal(1f, rig.Slider.value);
     }
 
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
+        // Scores arrive from the test, outside a frame: the glides still resume on the frame loop.
+        private readonly IDisposable _frameContext;
+
         public Rig()
         {
+            _frameContext = Run.World.Tasks.Install();
             var canvas = Run.World.CreateCanvas("Game");
             Slider = canvas.CreateUiChild("Progress").gameObject.AddComponent<Slider>();
             Stars = new StarInProgressbar[3];
@@ -162,6 +166,8 @@ public class LevelScoreProgressBarTests
         public LevelScoreProgressBar Bar { get; }
 
         public List<(int Mark, float Value)> Lightings { get; } = new();
+
+        public void Dispose() => _frameContext.Dispose();
 
         private int _lit;
         private bool _all;
