@@ -6,7 +6,13 @@ cd "$(dirname "$0")"
 
 need_pkgs=()
 command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
-[ -e /usr/lib/x86_64-linux-gnu/libGL.so.1 ] || [ -e /usr/lib/aarch64-linux-gnu/libGL.so.1 ] || need_pkgs+=(libgl1 libglx-mesa0 libgl1-mesa-dri)
+have_lib() { [ -e "/usr/lib/x86_64-linux-gnu/$1" ] || [ -e "/usr/lib/aarch64-linux-gnu/$1" ]; }
+# The window needs OpenGL with Mesa's software driver under Xvfb, and libX11 for GLFW
+# (its Xrandr, Xinerama, Xcursor and XInput2 modules are optional).
+have_lib libGL.so.1 || need_pkgs+=(libgl1)
+have_lib libGLX_mesa.so.0 || need_pkgs+=(libglx-mesa0)
+have_lib dri/swrast_dri.so || need_pkgs+=(libgl1-mesa-dri)
+have_lib libX11.so.6 || need_pkgs+=(libx11-6)
 if [ ${#need_pkgs[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ]; then SUDO=""; else SUDO="sudo"; fi
   echo "installing: ${need_pkgs[*]}"

@@ -221,13 +221,14 @@ public static class PlaceholderScene
         fill.fillMethod = FillMethod.Horizontal;
         fill.raycastTarget = false;
         var handle = track.CreateUiChild("Handle");
-        handle.sizeDelta = new Vector2(36f, 64f);
+        handle.sizeDelta = new Vector2(36f, 26f);
         var handleImage = handle.gameObject.AddComponent<Image>();
         handleImage.color = Color.white;
         handleImage.raycastTarget = false;
-        var slider = track.gameObject.AddComponent<PlaceholderSlider>();
-        slider.fill = fill;
-        slider.handle = handle;
+        var slider = track.gameObject.AddComponent<Slider>();
+        slider.fillRect = fillRect;
+        slider.handleRect = handle;
+        slider.targetGraphic = handleImage;
         slider.onValueChanged.AddListener(v =>
         {
             if (audio is not null)
@@ -302,58 +303,6 @@ public static class PlaceholderScene
                     burst.transform.position = from;
                     burst.Emit(24);
                 }
-            }
-        }
-    }
-
-    /// <summary>A bare slider until the interface toolkit has one: pressing or dragging on the track sets the value.</summary>
-    internal sealed class PlaceholderSlider : Behaviour, IPointerDownHandler, IDragHandler
-    {
-        public Image? fill;
-        public RectTransform? handle;
-        private float _value = -1f;
-
-        public SceneEvent<float> onValueChanged { get; } = new();
-
-        public float value
-        {
-            get => _value;
-            set
-            {
-                var v = MathfEx.Clamp01(value);
-                if (v == _value)
-                {
-                    return;
-                }
-
-                _value = v;
-                if (fill is not null)
-                {
-                    fill.fillAmount = v;
-                }
-
-                if (handle is not null)
-                {
-                    handle.anchorMin = handle.anchorMax = new Vector2(v, 0.5f);
-                    handle.anchoredPosition = Vector2.Zero;
-                }
-
-                onValueChanged.Invoke(v);
-            }
-        }
-
-        public void OnPointerDown(PointerEventData eventData) => SetFrom(eventData.position);
-
-        public void OnDrag(PointerEventData eventData) => SetFrom(eventData.position);
-
-        private void SetFrom(Vector2 screen)
-        {
-            var rt = UiObjects.RectOf(gameObject);
-            var local = rt.ScreenToLocal(screen);
-            var r = rt.rect;
-            if (r.width > 0f)
-            {
-                value = (local.X - r.xMin) / r.width;
             }
         }
     }
