@@ -1,5 +1,6 @@
 using System.Numerics;
 using CatCup.Content.Music.Chart;
+using CatCup.Content.Music.Composition;
 using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
@@ -15,7 +16,10 @@ public sealed record KitDemoOptions
     /// <summary>The data folder; the rendered song is cached below it.</summary>
     public required string DataFolder { get; init; }
 
-    /// <summary>Position of the song in <see cref="SongBook.All"/>.</summary>
+    /// <summary>The songs to choose from.</summary>
+    public IReadOnlyList<SongDescription> Songs { get; init; } = SongBook.All;
+
+    /// <summary>Position of the song in <see cref="Songs"/>.</summary>
     public int SongIndex { get; init; }
 
     /// <summary>Play only this many seconds of the song (0: all of it).</summary>
@@ -26,6 +30,9 @@ public sealed record KitDemoOptions
 
     /// <summary>Called once when the song has finished, after the summary line is logged.</summary>
     public Action<KitDemoResult>? Finished { get; init; }
+
+    /// <summary>Called when the song could not be loaded (nothing will play).</summary>
+    public Action? LoadFailed { get; init; }
 
     /// <summary>Called once on the first frame whose song position reaches <see cref="MarkSeconds"/>.</summary>
     public Action? Mark { get; init; }

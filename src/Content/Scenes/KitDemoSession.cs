@@ -111,7 +111,7 @@ public sealed class KitDemoSession : Behaviour
     protected override void Start()
     {
         var o = options!;
-        var songs = SongBook.All;
+        var songs = o.Songs;
         var index = Math.Clamp(o.SongIndex, 0, songs.Count - 1);
         if (index != o.SongIndex)
         {
@@ -137,6 +137,7 @@ public sealed class KitDemoSession : Behaviour
             {
                 Log.Error($"The kit demo's song could not be loaded: {loading.Exception?.GetBaseException().Message}", this);
                 onLoadFailed.Invoke();
+                options?.LoadFailed?.Invoke();
             }
         }
 

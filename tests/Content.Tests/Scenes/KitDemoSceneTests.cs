@@ -1,5 +1,7 @@
 using CatCup.Content.Music.Chart;
+using CatCup.Content.Music.Composition;
 using CatCup.Content.Scenes;
+using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using Tunewick;
@@ -14,13 +16,14 @@ public sealed class KitDemoSceneTests : IDisposable
 
     private sealed class Run : IDisposable
     {
-        public Run(string data, bool autoplay, float seconds)
+        public Run(string data, bool autoplay, float seconds, IReadOnlyList<SongDescription>? songs = null)
         {
             Audio = new AudioSystem(Device, Runner.World.Clock);
             Runner.World.AddSystem(FramePhase.EarlyUpdate, new SimulatedAudioPump(Device));
-            Stage = KitDemoScene.Build(Runner.World, Audio, new KitDemoOptions { DataFolder = data, SongSeconds = seconds, Autoplay = autoplay, SongIndex = 2 });
+            var options = new KitDemoOptions { DataFolder = data, SongSeconds = seconds, Autoplay = autoplay, SongIndex = 2 };
+            Stage = KitDemoScene.Build(Runner.World, Audio, songs is null ? options : options with { Songs = songs, SongIndex = 0 });
             Runner.Step();
-            Assert.True(Stage.Session.Loading!.Wait(TimeSpan.FromSeconds(60)), "the song did not render in time");
+            Assert.True(((IAsyncResult)Stage.Session.Loading!).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "the song did not render in time");
         }
 
         public HeadlessRunner Runner { get; } = new();
@@ -66,5 +69,30 @@ public sealed class KitDemoSceneTests : IDisposable
         Assert.Equal((0, result.Total), (result.Hit, result.Missed));
         Assert.Equal(pool, run.Stage.Tracks.pooledNotes.Count);
         Assert.All(run.Stage.Tracks.pooledNotes, n => Assert.False(n.inUse));
+    }
+
+    [Fact]
+    public void A_song_that_cannot_be_composed_is_logged_and_shown_and_nothing_plays()
+    {
+        var errors = new List<string>();
+        using var sink = Log.AddSink(e =>
+        {
+            if (e.Level == LogLevel.Error)
+            {
+                lock (errors)
+                {
+                    errors.Add(e.Message);
+                }
+            }
+        });
+        using var run = new Run(_data, autoplay: true, seconds: 0f, songs: [SongBook.All[0] with { Form = "intro missing" }]);
+
+        run.Runner.RunFrames(300);
+
+        Assert.Contains(errors, m => m.StartsWith("The kit demo's song could not be loaded", StringComparison.Ordinal));
+        Assert.Equal(KitDemoScene.LoadFailedText, run.Stage.Interface.LoadingText.text);
+        Assert.True(run.Stage.Interface.LoadingText.gameObject.activeSelf);
+        Assert.False(run.Stage.Song.SongHasStarted);
+        Assert.Null(run.Stage.Session.Result);
     }
 }
