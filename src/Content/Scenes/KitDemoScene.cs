@@ -125,7 +125,6 @@ public static class KitDemoScene
             var session = rig.AddComponent<KitDemoSession>();
             session.songManager = song;
             session.options = options;
-            session.templates = templates;
 
             // The road of a run: song loaded -> countdown -> song plays -> notes hit -> song finished -> summary.
             session.onLoaded.AddListener(ui.HideLoading);
@@ -142,6 +141,7 @@ public static class KitDemoScene
             rig.GetComponent<StatsSystem>()!.onScoreUpdate.AddListener(ui.SetScore);
             song.onSongProgressFill.AddListener(ui.SetProgressFill);
             song.onSongProgressDisplay.AddListener(ui.SetProgressText);
+            song.onSongStartPlay.AddListener(session.BeginPlay);
             song.onSongFinished.AddListener(session.Finish);
 
             if (options.Autoplay)
@@ -327,8 +327,9 @@ public static class KitDemoScene
 
         var line = Solid(lane, "Line", ProceduralMeshes.Box(LaneSpacing * 0.98f, 0.14f, 0.06f), Unlit("Hit Line", new Color(0.95f, 0.95f, 1f)), new Vector3(0f, 0f, -0.14f));
         line.tag = "LineArea";
-        line.AddComponent<BoxCollider>().isTrigger = true;
-        line.GetComponent<BoxCollider>()!.size = new Vector3(1f, 0.14f, 0.6f);
+        var lineCollider = line.AddComponent<BoxCollider>();
+        lineCollider.isTrigger = true;
+        lineCollider.size = new Vector3(1f, 0.14f, 0.6f);
         line.AddComponent<Rigidbody>().isKinematic = true;
 
         var area = lane.CreateChild("Note Area");

@@ -67,6 +67,7 @@ public sealed class KitDemoSceneTests : IDisposable
         var result = run.Stage.Session.Result!.Value;
         Assert.True(result.Total > 10);
         Assert.Equal((0, result.Total), (result.Hit, result.Missed));
+        Assert.Equal(result.Total, run.Stage.Song.comboSystem!.StatsSystem.missed);
         Assert.Equal(pool, run.Stage.Tracks.pooledNotes.Count);
         Assert.All(run.Stage.Tracks.pooledNotes, n => Assert.False(n.inUse));
     }
