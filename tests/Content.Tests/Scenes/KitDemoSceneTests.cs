@@ -96,4 +96,22 @@ public sealed class KitDemoSceneTests : IDisposable
         Assert.False(run.Stage.Song.SongHasStarted);
         Assert.Null(run.Stage.Session.Result);
     }
+
+    [Fact]
+    public void Notes_of_a_lane_left_unplayed_are_missed_and_break_the_combo_while_the_rest_are_hit()
+    {
+        using var run = new Run(_data, autoplay: true, seconds: 30f);
+
+        // The first lane's key goes nowhere: the autoplayer presses D, which no lane listens to any more.
+        run.Stage.Song.GetComponent<KeyboardInputHandler>()!.keyMapping.values[0] = "x";
+        Assert.True(run.Runner.RunUntil(() => run.Stage.Session.Result is not null, maxFrames: 60 * 45), "the song did not finish");
+
+        var firstLane = run.Stage.Tracks.Tracks[0].allNotes.Count;
+        var result = run.Stage.Session.Result!.Value;
+        Assert.InRange(firstLane, 1, result.Total - 1);
+        Assert.Equal((result.Total - firstLane, firstLane), (result.Hit, result.Missed));
+        var stats = run.Stage.Song.comboSystem!.StatsSystem;
+        Assert.Equal(firstLane, stats.missed);
+        Assert.InRange(stats.combo, 1, result.Total - firstLane);
+    }
 }
