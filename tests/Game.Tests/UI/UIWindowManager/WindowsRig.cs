@@ -46,6 +46,10 @@ internal sealed class WindowsRig : IDisposable
         _builder.RegisterInstance(Audio);
         _builder.RegisterInstance(Localization);
         _builder.RegisterInstance(World.CreateGameObject("Song").AddComponent<SongManager>());
+        // Not injected here: a spawner without a template has no player, which the windows must put up with.
+        var spawner = World.CreateGameObject("PlayerSpawner");
+        spawner.SetActive(false);
+        _builder.RegisterInstance(spawner.AddComponent<global::Game.PlayerSpawner>());
         _builder.Register<SettingsServiceUI>().As<ISettingsServiceUI>();
         Run.Step();
     }
