@@ -45,11 +45,16 @@ public static class WindowsScene
     private static SongManager BuildRhythm(World world, PlatformServices platform)
     {
         var root = world.CreateGameObject("SongManager");
+        // Lanes lie on the ground and run away from the camera: a note's way along its lane (local y) is world z,
+        // so platforms come towards the player, which judges and times its hops by z.
+        root.transform.localRotation = QuaternionEx.Euler(90f, 0f, 0f);
         var song = root.AddComponent<SongManager>();
         song.playOnAwake = false;
         song.audioSource = platform.Audio.CreateSource("song");
         var tracks = root.AddComponent<TrackManager>();
         tracks.midiTracksMapping = CatCup.Content.Music.Chart.ChartMappings.Lanes(Lanes);
+        // The combo system keeps its counters on a stats system beside it.
+        root.AddComponent<StatsSystem>();
         root.AddComponent<ComboSystem>();
         for (var i = 0; i < Lanes; i++)
         {
