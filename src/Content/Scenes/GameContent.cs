@@ -1,10 +1,8 @@
-using System.Numerics;
 using CatCup.Content.Catalogue;
 using CatCup.Content.Config;
 using CatCup.Content.Player;
 using CatCup.Content.Shop;
 using CatCup.Engine;
-using CatCup.Engine.Rendering;
 using Configs.ColorsDatabase;
 using Configs.ColorsDatabase.PrefabMappingConfigs;
 using Game.Player;
