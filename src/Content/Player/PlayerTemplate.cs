@@ -26,6 +26,11 @@ public static class PlayerTemplate
         var mover = moverObject.AddComponent<PlayerMover>();
 
         var cat = moverObject.CreateChild("Cat");
+        // The cat's body picks up coins: a trigger pair needs a body on one side.
+        var body = cat.AddComponent<BoxCollider>();
+        body.center = new Vector3(0f, 0.7f, 0f);
+        body.size = new Vector3(1f, 1.4f, 1f);
+        cat.AddComponent<Rigidbody>().isKinematic = true;
         var behaviour = cat.AddComponent<PlayerBehaviour>();
         behaviour.perfectOffset = 0.35f;
         behaviour.jumpPower = 4f;

@@ -3,40 +3,46 @@ using System.Globalization;
 namespace Tunewick;
 
 /// <summary>
-/// Decimal texts of counters, each made once: the texts shown by the counters change on every hit, and a
-/// song's counters repeat the same small numbers, so steady play builds no strings. Large values are made
-/// on demand, and the last of them is kept.
+/// Decimal texts of counters, each made once: the counters' texts change on every hit, and a song's counters
+/// repeat the same numbers (small combos and misses, and the same scores when a song is played again), so
+/// steady play builds no strings. Small values sit in a table; larger ones are remembered up to a bound.
 /// </summary>
 internal sealed class NumberTexts
 {
-    private const int MaxCached = 1 << 14;
+    private const int TableSize = 1 << 12;
+    private const int MaxRemembered = 1 << 13;
 
     private readonly string _prefix;
-    private string?[] _texts = new string?[64];
-    private int _lastValue = -1;
-    private string? _lastText;
+    private string?[] _table = new string?[64];
+    private Dictionary<int, string>? _large;
 
     public NumberTexts(string prefix = "") => _prefix = prefix;
 
     public string Get(int value)
     {
-        if (value >= 0 && value < MaxCached)
+        if (value >= 0 && value < TableSize)
         {
-            if (value >= _texts.Length)
+            if (value >= _table.Length)
             {
-                Array.Resize(ref _texts, Math.Min(MaxCached, Math.Max(value + 1, _texts.Length * 2)));
+                Array.Resize(ref _table, Math.Min(TableSize, Math.Max(value + 1, _table.Length * 2)));
             }
 
-            return _texts[value] ??= Make(value);
+            return _table[value] ??= Make(value);
         }
 
-        if (_lastText == null || value != _lastValue)
+        _large ??= new Dictionary<int, string>(256);
+        if (_large.TryGetValue(value, out var text))
         {
-            _lastValue = value;
-            _lastText = Make(value);
+            return text;
         }
 
-        return _lastText;
+        text = Make(value);
+        if (_large.Count < MaxRemembered)
+        {
+            _large[value] = text;
+        }
+
+        return text;
     }
 
     private string Make(int value) => _prefix + value.ToString(CultureInfo.InvariantCulture);

@@ -204,4 +204,26 @@ public class LaneInputTests
         var touch = Assert.Single(heard);
         Assert.Equal((0, new Vector2(300f, 400f), TouchPhase.Began), (touch.fingerId, touch.position, touch.phase));
     }
+
+    [Fact]
+    public void A_copied_lane_keeps_its_touch_target_bound_to_its_own_hit_area()
+    {
+        var run = new HeadlessRunner();
+        var template = run.World.CreateTemplate("Lane");
+        var area = template.CreateChild("Line").AddComponent<NoteArea>();
+        var target = template.CreateChild("Touch target").AddComponent<TrackTriggerArea>();
+        target.OnNoteTrigger.AddListener(area.TriggerNote);
+        var begins = new List<string>();
+
+        var copies = new[] { run.World.Instantiate(template), run.World.Instantiate(template) };
+        foreach (var copy in copies)
+        {
+            copy.GetComponentInChildren<NoteArea>()!.OnInteractionBegin.AddListener(() => begins.Add(copy.name + copies.ToList().IndexOf(copy)));
+        }
+
+        run.Step();
+        copies[1].GetComponentInChildren<TrackTriggerArea>()!.TriggerNote(default);
+
+        Assert.Equal(["Lane(Clone)1"], begins);
+    }
 }

@@ -64,6 +64,7 @@ internal sealed class LaneRig : IDisposable
                 line.AddComponent<Rigidbody>().isKinematic = true;
                 Areas[i] = line.AddComponent<NoteArea>();
                 Areas[i].sustainEffect = Sustain;
+                lane.noteArea = Areas[i];
 
                 if (touch)
                 {

@@ -270,4 +270,20 @@ public class NoteAreaTests
         Assert.Empty(lanes.Triggered);
         Assert.Equal(1, capture.Count(LogLevel.Error, "\"not a key\", which is no key"));
     }
+
+    [Fact]
+    public void Clearing_the_lanes_forgets_the_finger_and_the_notes_in_range()
+    {
+        using var lanes = new LaneRig();
+        lanes.Play(N(0, 1f), N(0, 1.2f));
+        lanes.RunTo(1f);
+        lanes.Tap(0);
+        Assert.Equal(0, lanes.Areas[0].CurrentFingerID);
+        Assert.Single(lanes.Areas[0].NotesInRange);
+
+        lanes.Song.StopSong(dontInvokeEvent: true);
+
+        Assert.Equal(-1, lanes.Areas[0].CurrentFingerID);
+        Assert.Empty(lanes.Areas[0].NotesInRange);
+    }
 }

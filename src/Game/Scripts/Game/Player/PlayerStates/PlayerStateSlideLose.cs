@@ -36,5 +36,5 @@ public class PlayerStateSlideLose : PlayerStateBase
         }
     }
 
-    private static bool IsClose(float distance) => distance == 0f || distance < CloseDistance;
+    internal static bool IsClose(float distance) => distance == 0f || distance < CloseDistance;
 }
