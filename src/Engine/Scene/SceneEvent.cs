@@ -125,8 +125,12 @@ internal static class SceneEventListeners
     }
 }
 
-/// <summary>A field value that knows how to copy itself when its owner is instantiated.</summary>
-internal interface ICopyRemappable
+/// <summary>
+/// A field value that knows how to copy itself when its owner is instantiated; <c>remap</c> maps a scene
+/// object or component of the copied tree to its copy (others come back unchanged). Plain records that hold
+/// scene references implement it so that a copy points at its own tree.
+/// </summary>
+public interface ICopyRemappable
 {
     object CopyWith(Func<object, object?> remap);
 }

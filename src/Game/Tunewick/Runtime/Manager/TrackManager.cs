@@ -1,5 +1,6 @@
 using System.Numerics;
 using CatCup.Engine;
+using Game.Coins;
 
 namespace Tunewick;
 
@@ -59,6 +60,9 @@ public class TrackManager : Behaviour
 
     [NonCopied]
     private Transform? notesPoolParent;
+
+    /// <summary>Spins the models of the coin notes; the scene sets it.</summary>
+    public CoinsRotateController? _coinsRotateController;
 
     /// <summary>Every object of the pool, idle or in use.</summary>
     [NonCopied]
@@ -276,6 +280,13 @@ public class TrackManager : Behaviour
         note.inUse = false;
         note.noteType = noteType;
         pooledNotes.Add(note);
+        if (note.action == Note.NoteAction.Coin && _coinsRotateController != null
+            && instance.GetComponent<CollectibleCoin>() is { _modelContainer: { } container } coin)
+        {
+            _coinsRotateController.AddCoinTransform(container.transform);
+            coin.onEnableAction = _coinsRotateController.IsCoinsEnabled;
+        }
+
         return note;
     }
 
@@ -284,6 +295,7 @@ public class TrackManager : Behaviour
         if (notesPoolParent != null)
         {
             pooledNotes.Clear();
+            _coinsRotateController?.ClearTransforms();
             Destroy(notesPoolParent.gameObject);
         }
 

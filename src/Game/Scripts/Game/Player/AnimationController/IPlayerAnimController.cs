@@ -1,0 +1,5 @@
+namespace Game.Player.AnimationController;
+
+public interface IPlayerAnimController
+{
+}

@@ -1,0 +1,6 @@
+namespace Game.Player;
+
+public interface IPlayerMover
+{
+    void Move(float horizontalDirection);
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using CatCup.Content.Player;
+using CatCup.Content.Shop;
+using CatCup.Engine;
+using CatCup.Engine.Rendering;
+using CatCup.Engine.Services;
+using Game;
+using Game.Player;
+using Tunewick;
+using UI.Shop.Product;
+
+namespace CatCup.Content.Tests.Player;
+
+public class PlayerTemplateTests
+{
+    private sealed class SelectingShop(PlayerDataShop data, ProductDatabase products) : IShop
+    {
+        public Cat[] AllCats => products.Cats;
+
+        public Cup[] AllСups => products.Cups;
+
+        public event Action? SelectedNewProduct;
+
+        public bool TryBuy(string key, IWallet wallet, TypeProduct typeProduct) => false;
+
+        public bool IsBought(string key) => true;
+
+        public bool CanBuy(string key, TypeProduct typeProduct) => true;
+
+        public Product[] GetAllProducts() => products.AllProducts;
+
+        public Product? GetProductByKey(string key, TypeProduct typeProduct) => null;
+
+        public bool TrySelect(string key, TypeProduct typeProduct)
+        {
+            if (typeProduct == TypeProduct.Cat)
+            {
+                data.SelectedCat = key;
+            }
+            else
+            {
+                data.SelectedCup = key;
+            }
+
+            SelectedNewProduct?.Invoke();
+            return true;
+        }
+    }
+
+    private sealed class NoWallet : IWallet
+    {
+        public float Coins => 0f;
+
+        public int Stars => 0;
+
+        public float CoinsCurrentLevel { get; private set; }
+
+        public event Action? CoinsChanged { add { } remove { } }
+
+        public event Action? StarsChanged { add { } remove { } }
+
+        public event Action? CoinsCurrentLevelChanged { add { } remove { } }
+
+        public bool TryPayCoins(int coin) => false;
+
+        public bool TryPayStars(int coin) => false;
+
+        public void AddCoins(float count)
+        {
+        }
+
+        public void AddStars(int count)
+        {
+        }
+
+        public void AddCoinCurrentLevel() => CoinsCurrentLevel++;
+
+        public void ResetCoinsCurrentLevel() => CoinsCurrentLevel = 0f;
+    }
+
+    private sealed class NoLives : IPlayerLives
+    {
+        public bool LifeIsAvailable => false;
+
+        public int RemainingLives => 0;
+
+        public event Action<int>? StartImmortal { add { } remove { } }
+
+        public event Action? EndImmortal { add { } remove { } }
+
+        public event Action<int>? SecondsLeft { add { } remove { } }
+
+        public void ResetHealth()
+        {
+        }
+
+        public void UnPauseTimerImmortal()
+        {
+        }
+
+        public void PauseTimerImmortal()
+        {
+        }
+
+        public bool TryReduceLive() => false;
+    }
+
+    private sealed class Stage
+    {
+        public Stage(PlayerDataShop? data = null)
+        {
+            Data = data ?? new PlayerDataShop();
+            Products = global::CatCup.Content.Shop.Products.Build();
+            Shop = new SelectingShop(Data, Products);
+            var template = PlayerTemplate.Build(World);
+            using (World.DeferActivation())
+            {
+                var song = World.CreateGameObject("Song");
+                SongManager = song.AddComponent<SongManager>();
+                SongManager.playOnAwake = false;
+                song.AddComponent<TrackManager>();
+                Camera = World.CreateGameObject("Camera").AddComponent<FollowCamera>();
+                SpawnPoint = World.CreateGameObject("SpawnPoint").transform;
+                SpawnPoint.position = new Vector3(2f, 0f, 1.5f);
+                Spawner = World.CreateGameObject("Spawner").AddComponent<PlayerSpawner>();
+                Spawner._playerMainTemplate = template;
+                Spawner._productDatabase = Products;
+                Spawner._playerSpawnPoint = SpawnPoint;
+            }
+
+            SongManager.Init(null, null);
+            Spawner.Construct(Data, Shop, Wallet, SongManager, Camera, new NoLives());
+            Runner.Step();
+        }
+
+        public HeadlessRunner Runner { get; } = new();
+
+        public World World => Runner.World;
+
+        public PlayerDataShop Data { get; }
+
+        public ProductDatabase Products { get; }
+
+        public SelectingShop Shop { get; }
+
+        public NoWallet Wallet { get; } = new();
+
+        public SongManager SongManager { get; }
+
+        public FollowCamera Camera { get; }
+
+        public Transform SpawnPoint { get; }
+
+        public PlayerSpawner Spawner { get; }
+
+        public PlayerMain Player => Spawner.PlayerMain!;
+
+        public PlayerView View => Player.PlayerView!;
+    }
+
+    [Fact]
+    public void The_spawner_places_a_wired_active_player_at_the_spawn_point_and_the_camera_follows_it()
+    {
+        var stage = new Stage();
+
+        Assert.True(stage.Player.gameObject.activeInHierarchy);
+        Assert.Equal(stage.SpawnPoint.position, stage.Player.transform.position);
+        Assert.Same(stage.SongManager, stage.Player.SongManager);
+        Assert.Same(stage.View.transform, stage.Camera.Follow);
+        // The copy is its own: its parts point inside it, not at the template.
+        Assert.True(stage.View.transform.IsChildOf(stage.Player.transform));
+        Assert.True(stage.Player.PlayerBehaviour!.transform.IsChildOf(stage.Player.PlayerMover!.transform));
+        Assert.True(stage.View._eyesMeshs.idle!.transform.IsChildOf(stage.Player.transform));
+    }
+
+    [Fact]
+    public void Selecting_a_new_cat_in_the_shop_reskins_cat_cup_and_eyes_at_once()
+    {
+        var stage = new Stage();
+        var ginger = stage.Products.Cats.Single(c => c.Key == "Ginger");
+        var mint = stage.Products.Cups.Single(c => c.Key == "Mint_Cup");
+        stage.Data.SelectedCup = mint.Key;
+
+        stage.Shop.TrySelect(ginger.Key, TypeProduct.Cat);
+
+        Assert.Equal(ginger.Materials, stage.View._catMesh!.sharedMaterials);
+        Assert.Same(ginger.Mesh, stage.View._catMesh.sharedMesh);
+        Assert.Equal(mint.Materials, stage.View._cupMesh!.sharedMaterials);
+        var eyes = stage.View._eyesMeshs;
+        Assert.Same(ginger.EyesMaterials.HappyMat, eyes.happy!.sharedMaterial);
+        Assert.Same(ginger.EyesMaterials.IdleMat, eyes.idle!.sharedMaterial);
+        Assert.Same(ginger.EyesMaterials.LaughtMat, eyes.laught!.sharedMaterial);
+        Assert.Same(ginger.EyesMaterials.WinkMat, eyes.wink!.sharedMaterial);
+    }
+
+    [Fact]
+    public void A_saved_skin_that_names_no_product_shows_the_first_one_with_a_warning()
+    {
+        using var log = LogCapture.Start();
+        var stage = new Stage(new PlayerDataShop { SelectedCat = "Removed_Cat" });
+
+        Assert.Equal(stage.Products.Cats[0].Materials, stage.View._catMesh!.sharedMaterials);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Removed_Cat"));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error || e.Exception != null);
+    }
+
+    [Fact]
+    public void The_wings_show_and_hide_through_the_facade()
+    {
+        var stage = new Stage();
+        var wings = stage.Player._wings!;
+        Assert.False(wings.gameObject.activeSelf);
+
+        stage.Player.ShowWings();
+        stage.Runner.RunFrames(3);
+        Assert.True(wings.gameObject.activeInHierarchy);
+
+        stage.Player.HideWings();
+        Assert.False(wings.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_cat_body_touching_a_coin_trigger_collects_it()
+    {
+        var stage = new Stage();
+        var coin = stage.World.CreateGameObject("Coin");
+        var trigger = coin.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        coin.AddComponent<Game.Coins.CollectibleCoin>();
+        coin.transform.position = stage.Player.PlayerBehaviour!.transform.position + new Vector3(0f, 0.5f, 0f);
+
+        stage.Runner.RunFrames(5);
+
+        Assert.Equal(1f, stage.Wallet.CoinsCurrentLevel);
+    }
+}
