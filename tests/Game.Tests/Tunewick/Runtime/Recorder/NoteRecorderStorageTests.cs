@@ -198,4 +198,33 @@ public class NoteRecorderStorageTests
         Assert.Null(_recorder.PreviewItem);
         Assert.Equal("01", OpenTabs(_toolbar));
     }
+
+    [Fact]
+    public void The_save_button_writes_the_recorded_take_stops_the_song_and_lists_it()
+    {
+        using var rig = new RecorderRig();
+        var files = new MemoryFileSystem(rig.Rig.Runner.Clock);
+        rig.Rig.Runner.Clock.SetLocalNow(new DateTime(2026, 3, 1, 9, 30, 0));
+        NoteRecorderStorage storage;
+        using (rig.World.DeferActivation())
+        {
+            storage = rig.World.CreateGameObject("Storage").AddComponent<NoteRecorderStorage>();
+            storage.container = rig.World.CreateGameObject("Takes").transform;
+            storage.headerPrefab = RowTemplate(rig.World, "Header", withButton: false);
+            storage.itemPrefab = RowTemplate(rig.World, "Take");
+            storage.Construct(files, new AppPaths("/data", fileSystem: files));
+            rig.Recorder.onSaveRecord.AddListener(storage.SaveNewRecord);
+        }
+
+        rig.StartTake();
+        rig.Recorder.RecordNote(rig.Input(1, Note.NoteAction.LongPress, 1f, 1f));
+        rig.Recorder.saveButtonUI!.onClick.Invoke();
+        rig.Rig.Step();
+
+        var chart = LiteSongItem.FromJson(files.ReadAllText(Recordings + "/Test song/Test song 01-Mar-26 09-30-00.json"))!;
+        Assert.Equal([(SongItem.NoteName.D, 5, 2f, 2f)], chart.notes.Select(n => (n.noteName, n.noteOctave, n.beatIndex, n.beatLengthIndex)));
+        Assert.False(rig.Rig.Song.SongHasStarted);
+        Assert.Null(rig.Recorder.CurrentRecord);
+        Assert.Equal(["Test song", "01-Mar-26 09-30-00"], RowNames(storage.container!));
+    }
 }
