@@ -19,6 +19,15 @@ public sealed class SongCacheTests : IDisposable
         }
     });
 
+    // Renders log from the thread pool while a test reads: read a copy taken under the lock.
+    private LogEntry[] Logged()
+    {
+        lock (_log)
+        {
+            return [.. _log];
+        }
+    }
+
     public void Dispose()
     {
         _sink.Dispose();
@@ -42,7 +51,7 @@ public sealed class SongCacheTests : IDisposable
         Assert.Equal(rendered.Chart, loaded.Chart);
         Assert.Equal(written, File.GetLastWriteTimeUtc(path));
         Assert.Single(Directory.GetFiles(cache.FolderPath));
-        Assert.DoesNotContain(_log, e => e.Level != LogLevel.Info && e.Message.Contains(path));
+        Assert.DoesNotContain(Logged(), e => e.Level != LogLevel.Info && e.Message.Contains(path));
     }
 
     [Theory]
@@ -78,7 +87,7 @@ public sealed class SongCacheTests : IDisposable
         var reloaded = await new SongCache(_folder).GetAsync(TestSongs.Short);
 
         Assert.Equal(original.Samples, reloaded.Samples);
-        Assert.Contains(_log, e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains("damaged"));
+        Assert.Contains(Logged(), e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains("damaged"));
         Assert.Equal(bytes.Length, new FileInfo(path).Length);
         Assert.Equal(original.Samples, (await new SongCache(_folder).GetAsync(TestSongs.Short)).Samples);
     }
@@ -109,6 +118,6 @@ public sealed class SongCacheTests : IDisposable
         var items = await SynthSongs.LoadAsync([broken, TestSongs.Short], new SongCache(_folder));
 
         Assert.Equal([TestSongs.Short.Name], items.Select(i => i.name));
-        Assert.Contains(_log, e => e.Level == LogLevel.Error && e.Message.Contains("Broken"));
+        Assert.Contains(Logged(), e => e.Level == LogLevel.Error && e.Message.Contains("Broken"));
     }
 }
