@@ -50,6 +50,7 @@ public static class WindowsScene
         song.audioSource = platform.Audio.CreateSource("song");
         var tracks = root.AddComponent<TrackManager>();
         tracks.midiTracksMapping = CatCup.Content.Music.Chart.ChartMappings.Lanes(Lanes);
+        root.AddComponent<StatsSystem>();
         root.AddComponent<ComboSystem>();
         for (var i = 0; i < Lanes; i++)
         {

@@ -89,9 +89,18 @@ public class StartupTests
     public void The_game_scope_is_a_child_of_the_start_scope_and_prepares_the_current_song()
     {
         using var folder = new DataFolder();
+        using var log = LogCapture.Start();
         using var rig = new StartupRig(folder);
         Assert.True(rig.StartUp());
 
+        // Every scene object is injected before it wakes, even though the scope builds a note pool meanwhile.
+        // (The scope's own object, and the pool's copies it makes while building, are awake by then.)
+        Assert.DoesNotContain(
+            log.Entries,
+            e => e.Message.Contains("after its Awake", StringComparison.Ordinal)
+                && !e.Message.Contains("injects 'ShopInstaller (", StringComparison.Ordinal)
+                && !e.Message.Contains("injects 'BootstrapInstaller (", StringComparison.Ordinal) && !e.Message.Contains("(Clone)", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Exception is not null);
         Assert.True(rig.RootScope!.IsRoot);
         Assert.Same(rig.RootScope, rig.GameScope!.Parent);
         Assert.False(rig.GameScope.IsRoot);
