@@ -9,11 +9,16 @@ public sealed class AppOptions
     public const string Usage = """
         usage: catcup [options]
           --frames N          run N frames, then exit
-          --screenshot PATH   save the last frame as a PNG before exit (needs --frames)
+          --screenshot PATH   save the last frame as a PNG before exit (needs --frames or --screenshot-at)
           --data-dir DIR      keep saves and logs in DIR
           --scene NAME        start in that scene instead of the default one
           --click X,Y@FRAME   click at screen pixel X,Y (origin bottom-left) on that frame; repeatable;
                               the real mouse is then ignored
+          --autoplay          kit demo: a perfect player presses the keys (the real keyboard is ignored)
+          --exit-on-finish    kit demo: exit when the song has finished
+          --song N            kit demo: play song N of the song book (1 is the first)
+          --song-seconds S    kit demo: play only the first S seconds of the song
+          --screenshot-at S   kit demo: save the screenshot when the song reaches S seconds
           --size WxH          window size (default 540x960)
           --fps N             target frame rate (default 60; 0 unpaced)
           --no-vsync          do not wait for the display's refresh
@@ -39,6 +44,18 @@ public sealed class AppOptions
     public bool VSync { get; private set; } = true;
 
     public bool Help { get; private set; }
+
+    public bool Autoplay { get; private set; }
+
+    public bool ExitOnFinish { get; private set; }
+
+    /// <summary>Position in the song book, from 0.</summary>
+    public int SongIndex { get; private set; }
+
+    public float SongSeconds { get; private set; }
+
+    /// <summary>Song time at which the screenshot is taken; negative for none.</summary>
+    public float ScreenshotAtSongSeconds { get; private set; } = -1f;
 
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
     {
@@ -104,6 +121,21 @@ public sealed class AppOptions
                     case "--no-vsync":
                         options.VSync = false;
                         break;
+                    case "--autoplay":
+                        options.Autoplay = true;
+                        break;
+                    case "--exit-on-finish":
+                        options.ExitOnFinish = true;
+                        break;
+                    case "--song":
+                        options.SongIndex = PositiveInt(arg, Value()) - 1;
+                        break;
+                    case "--song-seconds":
+                        options.SongSeconds = Seconds(arg, Value());
+                        break;
+                    case "--screenshot-at":
+                        options.ScreenshotAtSongSeconds = Seconds(arg, Value());
+                        break;
                     case "--help" or "-h":
                         options.Help = true;
                         break;
@@ -118,13 +150,29 @@ public sealed class AppOptions
             }
         }
 
-        if (options.ScreenshotPath is not null && options.Frames == 0)
+        if (options.ScreenshotPath is not null && options.Frames == 0 && options.ScreenshotAtSongSeconds < 0f)
         {
-            error = "--screenshot needs --frames: the last frame is the one saved";
+            error = "--screenshot needs --frames (the last frame is saved) or --screenshot-at";
+            return false;
+        }
+
+        if (options.ScreenshotAtSongSeconds >= 0f && options.ScreenshotPath is null)
+        {
+            error = "--screenshot-at needs --screenshot PATH";
             return false;
         }
 
         return true;
+    }
+
+    private static float Seconds(string option, string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value) || value <= 0f)
+        {
+            throw new FormatException($"{option} needs a number of seconds above 0, not \"{text}\"");
+        }
+
+        return value;
     }
 
     private static int PositiveInt(string option, string text)

@@ -17,6 +17,12 @@ public static class Program
 {
     public const int ExitUsage = 2;
 
+    /// <summary>The scripted player missed notes.</summary>
+    public const int ExitMissedNotes = 5;
+
+    /// <summary>The kit demo's song could not be loaded.</summary>
+    public const int ExitSongNotLoaded = 6;
+
     public static int Main(string[] args)
     {
         if (!AppOptions.TryParse(args, out var options, out var error))
@@ -48,30 +54,67 @@ public static class Program
         var world = new World(new SystemClock());
         using var audio = new AudioSystem(Sdl3AudioDevice.OpenOrFallback(), new SystemClock());
         using var tasksContext = world.Tasks.Install();
+        DesktopHost? host = null;
+        var exitCode = 0;
         PlaceholderScene.Register(world, audio);
+        KitDemoScene.Register(world, audio, new KitDemoOptions
+        {
+            DataFolder = paths.PersistentDataPath,
+            SongIndex = options.SongIndex,
+            SongSeconds = options.SongSeconds,
+            Autoplay = options.Autoplay,
+            MarkSeconds = options.ScreenshotAtSongSeconds,
+            Mark = options.ScreenshotAtSongSeconds >= 0f && options.ScreenshotPath is { } shot ? () => host?.RequestScreenshot(shot) : null,
+            LoadFailed = () =>
+            {
+                // A scripted run would otherwise wait for a song that never comes.
+                exitCode = ExitSongNotLoaded;
+                if (options.ExitOnFinish)
+                {
+                    host?.RequestExit();
+                }
+            },
+            Finished = result =>
+            {
+                // A scripted run that missed notes is a failed run.
+                if (options.Autoplay && result.Missed > 0)
+                {
+                    exitCode = ExitMissedNotes;
+                }
+
+                if (options.ExitOnFinish)
+                {
+                    host?.RequestExit();
+                }
+            },
+        });
+
         using var crashReporter = new LogCrashReporter();
         RegisterGame(world, audio, paths, crashReporter);
-        var scene = options.Scene ?? PlaceholderScene.Name;
+
+        // The kit demo opens the game until its own start scene exists.
+        var scene = options.Scene ?? KitDemoScene.Name;
         if (!world.Scenes.IsRegistered(scene))
         {
-            Log.Error($"Scene \"{scene}\" does not exist; starting in \"{PlaceholderScene.Name}\".");
-            scene = PlaceholderScene.Name;
+            Log.Error($"Scene \"{scene}\" does not exist; starting in \"{KitDemoScene.Name}\".");
+            scene = KitDemoScene.Name;
         }
 
         world.Scenes.LoadScene(scene);
-        var host = new DesktopHost(world, new DesktopHostOptions
+        host = new DesktopHost(world, new DesktopHostOptions
         {
             Width = options.Width,
             Height = options.Height,
             VSync = options.VSync,
             TargetFrameRate = options.TargetFrameRate,
             Frames = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
             Clicks = options.Clicks,
+            ReadKeyboard = !options.Autoplay,
+            ScreenshotPath = options.ScreenshotAtSongSeconds >= 0f ? null : options.ScreenshotPath,
         });
         var code = host.Run();
         Log.Info($"Exiting after {host.FrameCount} frames.");
-        return code;
+        return code != DesktopHost.ExitOk ? code : exitCode;
     }
 
     /// <summary>

@@ -40,6 +40,9 @@ public sealed class DesktopHostOptions
     /// <summary>The folder with "fonts" and "textures".</summary>
     public string AssetsFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>Read the keys from the window; off when a script in the game presses them instead.</summary>
+    public bool ReadKeyboard { get; set; } = true;
+
     /// <summary>Called after each frame with the frame's index (benchmarks measure here).</summary>
     public Action<int, FrameStats>? AfterFrame { get; set; }
 }
@@ -64,6 +67,8 @@ public sealed class DesktopHost
     private readonly ScriptedPointer _script;
     private bool _mouseWasDown;
     private bool _wasFocused = true;
+    private bool _exitRequested;
+    private string? _requestedScreenshot;
 
     public DesktopHost(World world, DesktopHostOptions? options = null)
     {
@@ -74,6 +79,12 @@ public sealed class DesktopHost
 
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
+    public void RequestExit() => _exitRequested = true;
+
+    /// <summary>Saves the current frame (or the next, when called between frames) as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => _requestedScreenshot = path;
 
     /// <summary>Opens the window and runs until it closes; the result is a process exit code.</summary>
     public int Run()
@@ -134,7 +145,7 @@ public sealed class DesktopHost
         var watch = new Stopwatch();
         try
         {
-            while (!Raylib.WindowShouldClose() && (_options.Frames <= 0 || FrameCount < _options.Frames))
+            while (!_exitRequested && !Raylib.WindowShouldClose() && (_options.Frames <= 0 || FrameCount < _options.Frames))
             {
                 var fps = _world.Screen.targetFrameRate > 0 ? _world.Screen.targetFrameRate : _options.TargetFrameRate;
                 if (fps != appliedFps)
@@ -185,6 +196,12 @@ public sealed class DesktopHost
                     SaveScreenshot(target, path);
                 }
 
+                if (_requestedScreenshot is { } requested)
+                {
+                    _requestedScreenshot = null;
+                    SaveScreenshot(target, requested);
+                }
+
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 Raylib.DrawTexturePro(
@@ -214,16 +231,19 @@ public sealed class DesktopHost
     {
         var input = _world.Input;
         var focused = Raylib.IsWindowFocused();
-        if (_wasFocused && !focused && _script.IsEmpty)
+        if (_wasFocused && !focused && _script.IsEmpty && _options.ReadKeyboard)
         {
             input.ReleaseAll();
             _mouseWasDown = false;
         }
 
         _wasFocused = focused;
-        foreach (var (key, raylib) in KeyMap.Keys)
+        if (_options.ReadKeyboard)
         {
-            input.SetKey(key, Raylib.IsKeyDown(raylib));
+            foreach (var (key, raylib) in KeyMap.Keys)
+            {
+                input.SetKey(key, Raylib.IsKeyDown(raylib));
+            }
         }
 
         if (!_script.IsEmpty)

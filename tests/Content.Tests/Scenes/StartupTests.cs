@@ -93,13 +93,13 @@ public class StartupTests
         using var rig = new StartupRig(folder);
         Assert.True(rig.StartUp());
 
-        // Every scene object is injected before it wakes, even though the scope builds a note pool meanwhile.
-        // (The scope's own object, and the pool's copies it makes while building, are awake by then.)
-        Assert.DoesNotContain(
-            log.Entries,
-            e => e.Message.Contains("after its Awake", StringComparison.Ordinal)
-                && !e.Message.Contains("injects 'ShopInstaller (", StringComparison.Ordinal)
-                && !e.Message.Contains("injects 'BootstrapInstaller (", StringComparison.Ordinal) && !e.Message.Contains("(Clone)", StringComparison.Ordinal));
+        // Every scene object is injected before it wakes, even though the scope builds a note pool meanwhile
+        // (the pool's copies under the song manager are awake by then, and need nothing from the scope).
+        var early = log.Of(LogLevel.Warning)
+            .Where(e => e.Message.Contains("after its Awake", StringComparison.Ordinal))
+            .Select(e => ((Component)e.Context!).transform.root.gameObject.name)
+            .Distinct();
+        Assert.Equal(["BootstrapInstaller", "ShopInstaller", "SongManager"], early.Order());
         Assert.DoesNotContain(log.Entries, e => e.Exception is not null);
         Assert.True(rig.RootScope!.IsRoot);
         Assert.Same(rig.RootScope, rig.GameScope!.Parent);

@@ -15,6 +15,7 @@ public sealed class ScreenshotRun : IDisposable
         ScreenshotPath = Path.Combine(Folder, "out.png");
         var button = PlaceholderScene.ButtonCentre(Width, Height);
         Run = AppRun.Start(
+            "--scene", PlaceholderScene.Name,
             "--frames", "120",
             "--screenshot", ScreenshotPath,
             "--data-dir", Path.Combine(Folder, "data"),
@@ -85,7 +86,7 @@ public class WindowTests(ScreenshotRun run) : IClassFixture<ScreenshotRun>
         try
         {
             var button = PlaceholderScene.ButtonCentre(ScreenshotRun.Width, ScreenshotRun.Height);
-            var miss = AppRun.Start("--frames", "30", "--data-dir", folder, "--click", FormattableString.Invariant($"{button.X:F0},{button.Y + 150:F0}@10"));
+            var miss = AppRun.Start("--scene", PlaceholderScene.Name, "--frames", "30", "--data-dir", folder, "--click", FormattableString.Invariant($"{button.X:F0},{button.Y + 150:F0}@10"));
             Assert.True(miss.ExitCode == 0, miss.Output);
             Assert.DoesNotContain(PlaceholderScene.ButtonClickedMessage, miss.Output, StringComparison.Ordinal);
         }

@@ -197,6 +197,26 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_window_mid_slide_stops_the_knob_and_the_next_visit_places_it_exactly()
+    {
+        var window = BuildSettingsWindow();
+        _rig.AddWindow<ProbeWindow>(UIWindowType.MainMenu);
+        _rig.Start(UIWindowType.Settings);
+        var slider = window._soundsSlider!._slider!;
+        _rig.Click(window._soundsSlider);
+        _rig.Run.RunSeconds(0.1f);
+
+        _rig.Manager.Open(UIWindowType.MainMenu);
+        var stoppedAt = slider.value;
+        _rig.Run.RunSeconds(0.5f);
+        Assert.Equal(stoppedAt, slider.value);
+        Assert.InRange(stoppedAt, 0.05f, 0.95f);
+
+        _rig.Manager.Open(UIWindowType.Settings);
+        Assert.Equal(0f, slider.value);
+    }
+
+    [Fact]
     public void With_no_animation_time_the_knob_jumps_to_its_end()
     {
         var window = BuildSettingsWindow();
@@ -206,6 +226,26 @@ public sealed class SettingsTests : IDisposable
         _rig.Click(window._soundsSlider);
 
         Assert.Equal(0f, window._soundsSlider._slider!.value);
+    }
+
+    [Fact]
+    public void A_switch_takes_over_its_own_slider_but_leaves_a_slider_set_in_the_scene_alone()
+    {
+        var own = _rig.World.CreateGameObject("Own");
+        var ownSlider = own.AddComponent<Slider>();
+        own.AddComponent<ToggleSwitch>();
+        var linked = _rig.World.CreateGameObject("Linked");
+        linked.SetActive(false);
+        var linkedSlider = _rig.World.CreateGameObject("Elsewhere").AddComponent<Slider>();
+        linked.AddComponent<ToggleSwitch>()._slider = linkedSlider;
+        linked.SetActive(true);
+
+        Assert.False(ownSlider.interactable);
+        Assert.Equal(Selectable.Transition.None, ownSlider.transition);
+        Assert.Equal(new Color(1f, 1f, 1f, 1f), ownSlider.colors.disabledColor);
+        Assert.Equal(ownSlider.colors.normalColor, ColorBlock.defaultColorBlock.normalColor);
+        Assert.True(linkedSlider.interactable);
+        Assert.Equal(Selectable.Transition.ColorTint, linkedSlider.transition);
     }
 
     [Fact]

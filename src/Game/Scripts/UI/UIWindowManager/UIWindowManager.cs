@@ -1,6 +1,7 @@
 using CatCup.Engine;
 using CatCup.Engine.DI;
 using CatCup.Engine.Localization;
+using Game;
 using SaveServices.PlayerData;
 using Tunewick;
 using UI.UIWindowManager.UIWindows;
@@ -28,6 +29,9 @@ public class UIWindowManager : Behaviour
 
     [Inject]
     private SongManager _songManager = null!;
+
+    [Inject]
+    private PlayerSpawner _playerSpawner = null!;
 
     [Inject]
     private IAdvertisementService _advertisementService = null!;
@@ -65,7 +69,7 @@ public class UIWindowManager : Behaviour
         {
             foreach (var window in _allWindows)
             {
-                window.Init(this, _wallet, _advertisementService, _musicCollectionService, _playerLives);
+                window.Init(this, _wallet, _playerSpawner.PlayerMain, _advertisementService, _musicCollectionService, _playerLives);
             }
         }
 

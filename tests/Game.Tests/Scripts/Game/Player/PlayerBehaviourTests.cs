@@ -1,17 +1,17 @@
 using System.Numerics;
 using CatCup.Engine;
 using CatCup.Engine.Services;
+using CatCup.Engine.Tweening;
 using Game.Player;
 using Game.Player.PlayerStates;
 using Tunewick;
+using static CatCup.Game.Tests.Scripts.Game.Player.PlayerRig;
 using static CatCup.Game.Tests.Tunewick.RhythmRig;
 
 namespace CatCup.Game.Tests.Scripts.Game.Player;
 
 public class PlayerBehaviourTests
 {
-    private const float Frame = PlayerRig.Frame;
-
     [Fact]
     public void The_cat_hops_from_note_to_note_and_lands_on_each_at_its_time()
     {
@@ -104,6 +104,27 @@ public class PlayerBehaviourTests
     }
 
     [Fact]
+    public void After_a_continue_the_lost_level_resumes_on_the_next_platform_steered_onto()
+    {
+        using var rig = new PlayerRig(lives: 0).Play(N(0, 1f), N(2, 2f), N(2, 3f));
+        rig.StandAt(4f);
+        rig.RunToPosition(1f + (2 * Frame));
+        Assert.True(rig.Behaviour.PlayerLose);
+
+        // The lose window's continue: time runs again, the player resumes (lives are not restored).
+        rig.World.Time.TimeScale = 1f;
+        rig.StandAt(4f);
+        rig.Main.ResumePlayer();
+        rig.RunToLandings(1);
+
+        Assert.False(rig.Behaviour.PlayerLose);
+        Assert.InRange(rig.Landings[0], 1.75f, 2f + Frame);
+        Assert.Equal(typeof(PlayerStateJump), rig.State);
+        rig.RunToLandings(2);
+        Assert.InRange(rig.Landings[1], 3f - 1e-3f, 3f + Frame + 1e-3f);
+    }
+
+    [Fact]
     public void A_miss_during_the_lives_immortality_costs_nothing_and_play_resumes_on_the_next_platform_steered_onto()
     {
         using var rig = new PlayerRig(lives: 3).Play(N(1, 1f), N(0, 2f), N(0, 2.5f), N(2, 3f), N(1, 4f));
@@ -173,6 +194,20 @@ public class PlayerBehaviourTests
     }
 
     [Theory]
+    [InlineData(Note.NoteAction.Spark, 30)] // scored at combo 1, then the next note at combo 2
+    [InlineData(Note.NoteAction.Coin, 10)] // left to the coin pickup, then on to the next note
+    public void After_a_jump_onto_a_spark_or_coin_the_cat_jumps_on_to_the_next_note(Note.NoteAction first, int score)
+    {
+        using var rig = new PlayerRig(tapAction: first).Play(N(1, 1f), N(1, 2f, octave: SwipeOctave));
+        rig.StandAt(2f);
+
+        rig.RunToPosition(2f + (2 * Frame));
+
+        Assert.Equal(typeof(PlayerStateRide), rig.State);
+        Assert.Equal(score, rig.Stats.score);
+    }
+
+    [Theory]
     [InlineData(35f, 1)]
     [InlineData(34.99f, 0)]
     public void A_long_tap_note_switches_the_colour_theme_when_landed_on(float length, int switches)
@@ -220,6 +255,28 @@ public class PlayerBehaviourTests
         Assert.Single(rig.Landings);
         Assert.Null(rig.Behaviour.CurrentNoteTarget);
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning || e.Exception != null);
+    }
+
+    [Fact]
+    public void The_spin_turns_a_full_circle_a_second_left_for_draws_below_zero_and_right_otherwise()
+    {
+        using var rig = new PlayerRig().Play(N(1, 5f));
+        var directions = new HashSet<float>();
+        for (var seed = 1; seed <= 16; seed++)
+        {
+            var draw = new GlobalRandom(seed).Range(-2, 2);
+            rig.Behaviour.Construct(new GlobalRandom(seed));
+
+            rig.Behaviour.RotatePlayer(1f);
+
+            var spin = Assert.IsType<RotateByTween>(rig.Behaviour.Tween1);
+            Assert.Equal(draw < 0 ? -360f : 360f, spin.Degrees);
+            Assert.Equal((1f, -1), (spin.Duration, spin.Loops));
+            directions.Add(spin.Degrees);
+            spin.Kill();
+        }
+
+        Assert.Equal(2, directions.Count);
     }
 
     [Fact]
