@@ -19,12 +19,15 @@ public sealed class SongCacheTests : IDisposable
         }
     });
 
-    // Renders log from the thread pool while a test reads: read a copy taken under the lock.
-    private LogEntry[] Logged()
+    // Other tests log from their threads meanwhile: read a copy taken under the lock.
+    private LogEntry[] Logged
     {
-        lock (_log)
+        get
         {
-            return [.. _log];
+            lock (_log)
+            {
+                return [.. _log];
+            }
         }
     }
 
@@ -51,7 +54,7 @@ public sealed class SongCacheTests : IDisposable
         Assert.Equal(rendered.Chart, loaded.Chart);
         Assert.Equal(written, File.GetLastWriteTimeUtc(path));
         Assert.Single(Directory.GetFiles(cache.FolderPath));
-        Assert.DoesNotContain(Logged(), e => e.Level != LogLevel.Info && e.Message.Contains(path));
+        Assert.DoesNotContain(Logged, e => e.Level != LogLevel.Info && e.Message.Contains(path));
     }
 
     [Theory]
@@ -87,7 +90,7 @@ public sealed class SongCacheTests : IDisposable
         var reloaded = await new SongCache(_folder).GetAsync(TestSongs.Short);
 
         Assert.Equal(original.Samples, reloaded.Samples);
-        Assert.Contains(Logged(), e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains("damaged"));
+        Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains("damaged"));
         Assert.Equal(bytes.Length, new FileInfo(path).Length);
         Assert.Equal(original.Samples, (await new SongCache(_folder).GetAsync(TestSongs.Short)).Samples);
     }
@@ -118,6 +121,6 @@ public sealed class SongCacheTests : IDisposable
         var items = await SynthSongs.LoadAsync([broken, TestSongs.Short], new SongCache(_folder));
 
         Assert.Equal([TestSongs.Short.Name], items.Select(i => i.name));
-        Assert.Contains(Logged(), e => e.Level == LogLevel.Error && e.Message.Contains("Broken"));
+        Assert.Contains(Logged, e => e.Level == LogLevel.Error && e.Message.Contains("Broken"));
     }
 }
