@@ -103,6 +103,27 @@ public class PlayerBehaviourTests
     }
 
     [Fact]
+    public void After_a_continue_the_lost_level_resumes_on_the_next_platform_steered_onto()
+    {
+        using var rig = new PlayerRig(lives: 0).Play(N(0, 1f), N(2, 2f), N(2, 3f));
+        rig.StandAt(4f);
+        rig.RunToPosition(1f + (2 * Frame));
+        Assert.True(rig.Behaviour.PlayerLose);
+
+        // The lose window's continue: time runs again, the player resumes (lives are not restored).
+        rig.World.Time.TimeScale = 1f;
+        rig.StandAt(4f);
+        rig.Main.ResumePlayer();
+        rig.RunToLandings(1);
+
+        Assert.False(rig.Behaviour.PlayerLose);
+        Assert.InRange(rig.Landings[0], 1.75f, 2f + Frame);
+        Assert.Equal(typeof(PlayerStateJump), rig.State);
+        rig.RunToLandings(2);
+        Assert.InRange(rig.Landings[1], 3f - 1e-3f, 3f + Frame + 1e-3f);
+    }
+
+    [Fact]
     public void A_miss_during_the_lives_immortality_costs_nothing_and_play_resumes_on_the_next_platform_steered_onto()
     {
         using var rig = new PlayerRig(lives: 3).Play(N(1, 1f), N(0, 2f), N(0, 2.5f), N(2, 3f), N(1, 4f));
