@@ -1,6 +1,7 @@
 using System.Globalization;
 using CatCup.Engine;
 using CatCup.Engine.UI;
+using Game.Player;
 
 /// <summary>
 /// The base of every window: its kind, the shared services handed over by the manager, the wallet texts, the back
@@ -17,6 +18,9 @@ public abstract class UIWindowBase : Behaviour
 
     protected IWallet Wallet { get; private set; } = null!;
 
+    /// <summary>The spawned player's facade; missing when the scene spawned no player.</summary>
+    protected PlayerMain? PlayerMain { get; private set; }
+
     protected IAdvertisementService AdvertisementService { get; private set; } = null!;
 
     protected IMusicCollectionService MusicCollectionService { get; private set; } = null!;
@@ -26,12 +30,14 @@ public abstract class UIWindowBase : Behaviour
     public void Init(
         UIWindowManager uIWindowManager,
         IWallet wallet,
+        PlayerMain? playerMain,
         IAdvertisementService advertisementService,
         IMusicCollectionService musicCollectionService,
         IPlayerLives playerLives)
     {
         UIWindowManager = uIWindowManager;
         Wallet = wallet;
+        PlayerMain = playerMain;
         AdvertisementService = advertisementService;
         MusicCollectionService = musicCollectionService;
         PlayerLives = playerLives;

@@ -51,6 +51,9 @@ public class UIWindowManager : Behaviour
 
     public PopupMessage? _popupMessage;
 
+    /// <summary>The scene's player spawner, set in the scene; its player is handed to every window.</summary>
+    public Game.PlayerSpawner? _playerSpawner;
+
     public IWallet Wallet => _wallet;
 
     public PlayerDataShop PlayerDataShop => _playerDataShop;
@@ -65,7 +68,7 @@ public class UIWindowManager : Behaviour
         {
             foreach (var window in _allWindows)
             {
-                window.Init(this, _wallet, _advertisementService, _musicCollectionService, _playerLives);
+                window.Init(this, _wallet, _playerSpawner?.PlayerMain, _advertisementService, _musicCollectionService, _playerLives);
             }
         }
 
