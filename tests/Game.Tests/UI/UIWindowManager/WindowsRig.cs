@@ -76,6 +76,12 @@ internal sealed class WindowsRig : IDisposable
 
     public PopupMessage Popup { get; private set; } = null!;
 
+    /// <summary>More registrations for the scope; used before <see cref="Start"/>.</summary>
+    public ScopeBuilder Builder => _builder;
+
+    /// <summary>The scene's player spawner handed to the manager, when a fixture builds one.</summary>
+    public global::Game.PlayerSpawner? PlayerSpawner { get; set; }
+
     public LifetimeScope Scope => _scope ?? throw new InvalidOperationException("Start the rig first.");
 
     /// <summary>A full-screen window of <paramref name="type"/>, stored inactive like the scene's windows.</summary>
@@ -120,6 +126,7 @@ internal sealed class WindowsRig : IDisposable
         Manager._startWindow = startWindow;
         Manager._allWindows = [.. _windows];
         Manager._popupMessage = Popup;
+        Manager._playerSpawner = PlayerSpawner;
         _scope.InjectGameObject(Canvas.gameObject);
         _scope.InjectGameObject(managerObject);
         managerObject.SetActive(true);
