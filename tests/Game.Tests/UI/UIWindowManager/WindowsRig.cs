@@ -21,12 +21,12 @@ internal sealed class WindowsRig : IDisposable
     private readonly List<UIWindowBase> _windows = [];
     private LifetimeScope? _scope;
 
-    public WindowsRig()
+    public WindowsRig(int livesPerLevel = 1)
     {
         World.Screen.SetResolution(1080, 1920);
         Canvas = World.CreateCanvas("Windows");
         Canvas.gameObject.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1080, 1920);
-        var catalogue = Enumerable.Range(1, 12).Select(id => new MusicInfo { Id = id, LivesPerLevel = 1 }).ToArray();
+        var catalogue = Enumerable.Range(1, 12).Select(id => new MusicInfo { Id = id, LivesPerLevel = livesPerLevel }).ToArray();
         Progress.CreatePlayerDataMusics(catalogue);
         Audio = new AudioSystem(new SimulatedAudioDevice(), Run.Clock);
         Localization.AddLanguage("Russian", new Dictionary<string, string> { [LocalizationConstants.ProblemsLoadingVideo] = "Видео не загрузилось" });
@@ -166,6 +166,9 @@ internal sealed class FakeAdvertisementService : IAdvertisementService
 
     public Exception? Failure { get; set; }
 
+    /// <summary>When set, every rewarded request waits for this answer instead of the queue.</summary>
+    public TaskCompletionSource<AdvertisementStatus>? Held { get; set; }
+
     public Task InitializeAsync() => Task.CompletedTask;
 
     public void ShowBanner()
@@ -183,6 +186,11 @@ internal sealed class FakeAdvertisementService : IAdvertisementService
     public Task<AdvertisementStatus> ShowRewardedAsync(string tag)
     {
         Tags.Add(tag);
+        if (Held is not null)
+        {
+            return Held.Task;
+        }
+
         return Failure is not null ? Task.FromException<AdvertisementStatus>(Failure) : Task.FromResult(Answers.Dequeue());
     }
 }

@@ -19,8 +19,9 @@ namespace CatCup.Game.Tests.UI.UIWindowManager.UIWindows;
 /// </summary>
 internal sealed class LevelRig : IDisposable
 {
-    public LevelRig()
+    public LevelRig(int livesPerLevel = 1)
     {
+        Rig = new WindowsRig(livesPerLevel);
         var world = Rig.World;
         // Reloading the scene the windows stand in only counts: the rebuilt scene is another test's matter.
         world.Scenes.Register(world.Scenes.GetActiveScene().name, (_, _) => Reloads++);
@@ -104,7 +105,7 @@ internal sealed class LevelRig : IDisposable
 
     public static readonly Color Clear = new(1f, 1f, 1f, 0f);
 
-    public WindowsRig Rig { get; } = new();
+    public WindowsRig Rig { get; }
 
     public MemoryPreferences Preferences { get; } = new();
 
@@ -141,6 +142,7 @@ internal sealed class LevelRig : IDisposable
     public LevelRig Start()
     {
         Rig.Start();
+        Rig.Scope.InjectGameObject(Song.gameObject);
         return this;
     }
 
