@@ -166,8 +166,8 @@ internal sealed class FakeAdvertisementService : IAdvertisementService
 
     public Exception? Failure { get; set; }
 
-    /// <summary>When set, every rewarded request waits for this answer instead of the queue.</summary>
-    public TaskCompletionSource<AdvertisementStatus>? Held { get; set; }
+    /// <summary>Videos still playing: each rewarded request takes the next one, while any is queued, and waits for its answer.</summary>
+    public Queue<TaskCompletionSource<AdvertisementStatus>> Playing { get; } = new();
 
     public Task InitializeAsync() => Task.CompletedTask;
 
@@ -186,9 +186,9 @@ internal sealed class FakeAdvertisementService : IAdvertisementService
     public Task<AdvertisementStatus> ShowRewardedAsync(string tag)
     {
         Tags.Add(tag);
-        if (Held is not null)
+        if (Playing.TryDequeue(out var video))
         {
-            return Held.Task;
+            return video.Task;
         }
 
         return Failure is not null ? Task.FromException<AdvertisementStatus>(Failure) : Task.FromResult(Answers.Dequeue());
