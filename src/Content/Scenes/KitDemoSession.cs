@@ -112,7 +112,13 @@ public sealed class KitDemoSession : Behaviour
     {
         var o = options!;
         var songs = SongBook.All;
-        var description = songs[Math.Clamp(o.SongIndex, 0, songs.Count - 1)];
+        var index = Math.Clamp(o.SongIndex, 0, songs.Count - 1);
+        if (index != o.SongIndex)
+        {
+            Log.Warning($"The song book has songs 1 to {songs.Count}, not {o.SongIndex + 1}; playing song {index + 1}.", this);
+        }
+
+        var description = songs[index];
         var cache = new SongCache(o.DataFolder);
         var seconds = o.SongSeconds;
         _loading = Task.Run(async () => Prepare(await cache.GetAsync(description).ConfigureAwait(false), seconds));

@@ -1,16 +1,24 @@
 using CatCup.Engine;
 using CatCup.Engine.Rendering;
-using CatCup.Engine.Tasks;
 
 /// <summary>A pooled particle effect that reports when it is done: when its particles stop, or 5 s after it was enabled.</summary>
 public class EffectWithCallback : Behaviour
 {
-    private const float MaxLifetime = 5f;
+    /// <summary>Seconds of scaled game time after which an enabled effect reports itself done.</summary>
+    public const float MaxLifetime = 5f;
 
     public ParticleSystem? _effect;
 
+    // The pending 5-second wait, counted per frame rather than as a task: trail effects are enabled many
+    // times a second while sliding, and a timer costs no allocation. Disabling cancels it.
     [NonCopied]
-    private CancellationTokenSource? _cancellation;
+    private bool _waiting;
+
+    [NonCopied]
+    private float _waited;
+
+    [NonCopied]
+    private Action<ParticleSystem>? _onParticlesStopped;
 
     public event Action<EffectWithCallback>? Stopped;
 
@@ -20,43 +28,41 @@ public class EffectWithCallback : Behaviour
     {
         if (_effect != null)
         {
-            _effect.Stopped += OnParticlesStopped;
+            _onParticlesStopped = OnParticlesStopped;
+            _effect.Stopped += _onParticlesStopped;
         }
     }
 
     protected override void OnEnable()
     {
-        _cancellation?.Cancel();
-        _cancellation?.Dispose();
-        _cancellation = new CancellationTokenSource();
-        StopLater(_cancellation.Token).Forget(this);
+        _waiting = true;
+        _waited = 0f;
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => _waiting = false;
+
+    protected override void Update()
     {
-        _cancellation?.Cancel();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_effect != null)
-        {
-            _effect.Stopped -= OnParticlesStopped;
-        }
-
-        _cancellation?.Dispose();
-        _cancellation = null;
-    }
-
-    private void OnParticlesStopped(ParticleSystem system) => Stopped?.Invoke(this);
-
-    private async ValueTask StopLater(CancellationToken token)
-    {
-        if (await World.Tasks.Delay(MaxLifetime, cancellationToken: token).SuppressCancellation())
+        if (!_waiting)
         {
             return;
         }
 
-        Stopped?.Invoke(this);
+        _waited += Time.DeltaTime;
+        if (_waited >= MaxLifetime)
+        {
+            _waiting = false;
+            Stopped?.Invoke(this);
+        }
     }
+
+    protected override void OnDestroy()
+    {
+        if (_effect != null && _onParticlesStopped != null)
+        {
+            _effect.Stopped -= _onParticlesStopped;
+        }
+    }
+
+    private void OnParticlesStopped(ParticleSystem system) => Stopped?.Invoke(this);
 }

@@ -9,6 +9,8 @@ public class BinarySerializerSaveService : ISaveService
 {
     private const string TemporarySuffix = ".saving";
 
+    private const string DamagedSuffix = ".damaged";
+
     private readonly string _folder;
     private readonly NrbfRecordFormat _format = new();
     private readonly Action<string, string> _replace;
@@ -87,6 +89,29 @@ public class BinarySerializerSaveService : ISaveService
         {
             File.Delete(file);
         }
+    }
+
+    /// <summary>
+    /// Moves the key's file aside under a name no key uses ("{key}.damaged", numbered when taken), so an
+    /// unreadable record is kept for inspection while the key starts over. Returns the new path, or null when
+    /// the key has no file.
+    /// </summary>
+    public string? SetAside(string filename)
+    {
+        string path = GetFilePath(filename);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        string aside = path + DamagedSuffix;
+        for (int n = 1; File.Exists(aside); n++)
+        {
+            aside = $"{path}{DamagedSuffix}.{n}";
+        }
+
+        File.Move(path, aside);
+        return aside;
     }
 
     private string GetFilePath(string filename)

@@ -197,6 +197,26 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_window_mid_slide_stops_the_knob_and_the_next_visit_places_it_exactly()
+    {
+        var window = BuildSettingsWindow();
+        _rig.AddWindow<ProbeWindow>(UIWindowType.MainMenu);
+        _rig.Start(UIWindowType.Settings);
+        var slider = window._soundsSlider!._slider!;
+        _rig.Click(window._soundsSlider);
+        _rig.Run.RunSeconds(0.1f);
+
+        _rig.Manager.Open(UIWindowType.MainMenu);
+        var stoppedAt = slider.value;
+        _rig.Run.RunSeconds(0.5f);
+        Assert.Equal(stoppedAt, slider.value);
+        Assert.InRange(stoppedAt, 0.05f, 0.95f);
+
+        _rig.Manager.Open(UIWindowType.Settings);
+        Assert.Equal(0f, slider.value);
+    }
+
+    [Fact]
     public void With_no_animation_time_the_knob_jumps_to_its_end()
     {
         var window = BuildSettingsWindow();

@@ -46,6 +46,10 @@ internal sealed class WindowsRig : IDisposable
         _builder.RegisterInstance(Audio);
         _builder.RegisterInstance(Localization);
         _builder.RegisterInstance(World.CreateGameObject("Song").AddComponent<SongManager>());
+        // Not injected here: a spawner without a template has no player, which the windows must put up with.
+        var spawner = World.CreateGameObject("PlayerSpawner");
+        spawner.SetActive(false);
+        _builder.RegisterInstance(spawner.AddComponent<global::Game.PlayerSpawner>());
         _builder.Register<SettingsServiceUI>().As<ISettingsServiceUI>();
         Run.Step();
     }
@@ -78,9 +82,6 @@ internal sealed class WindowsRig : IDisposable
 
     /// <summary>More registrations for the scope; used before <see cref="Start"/>.</summary>
     public ScopeBuilder Builder => _builder;
-
-    /// <summary>The scene's player spawner handed to the manager, when a fixture builds one.</summary>
-    public global::Game.PlayerSpawner? PlayerSpawner { get; set; }
 
     public LifetimeScope Scope => _scope ?? throw new InvalidOperationException("Start the rig first.");
 
@@ -126,7 +127,6 @@ internal sealed class WindowsRig : IDisposable
         Manager._startWindow = startWindow;
         Manager._allWindows = [.. _windows];
         Manager._popupMessage = Popup;
-        Manager._playerSpawner = PlayerSpawner;
         _scope.InjectGameObject(Canvas.gameObject);
         _scope.InjectGameObject(managerObject);
         managerObject.SetActive(true);

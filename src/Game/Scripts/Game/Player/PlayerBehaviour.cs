@@ -140,6 +140,7 @@ public class PlayerBehaviour : Behaviour
 
         if (target.action == Note.NoteAction.Coin)
         {
+            ContinueAfterUnjudgedLanding();
             return;
         }
 
@@ -178,6 +179,7 @@ public class PlayerBehaviour : Behaviour
                 GoToState<PlayerStateRide>();
                 break;
             case Note.NoteAction.Spark:
+                ContinueAfterUnjudgedLanding();
                 break;
             default:
                 if (target.noteLength >= ColorChangeNoteLength)
@@ -285,6 +287,16 @@ public class PlayerBehaviour : Behaviour
     public void SetImmortality() => _immortality = true;
 
     public void SetMortality() => _immortality = false;
+
+    // A jump that lands on a coin or spark enters no state of its own; without a new jump the cat would stand
+    // in the jump state for the rest of the song. The slide-lose state goes on by itself.
+    private void ContinueAfterUnjudgedLanding()
+    {
+        if (_stateMachine?.GetCurrentState() is PlayerStateJump)
+        {
+            GoToState<PlayerStateJump>();
+        }
+    }
 
     /// <summary>The next pending note, taken off the spawner's list; null when none is pending.</summary>
     public Note? TakeNextNote()

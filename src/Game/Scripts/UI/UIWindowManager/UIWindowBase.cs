@@ -18,7 +18,7 @@ public abstract class UIWindowBase : Behaviour
 
     protected IWallet Wallet { get; private set; } = null!;
 
-    /// <summary>The spawned player's facade; missing when the scene spawned no player.</summary>
+    /// <summary>The spawned player's facade; none when the spawner had no player to spawn.</summary>
     protected PlayerMain? PlayerMain { get; private set; }
 
     protected IAdvertisementService AdvertisementService { get; private set; } = null!;

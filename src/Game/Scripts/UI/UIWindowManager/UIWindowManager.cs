@@ -1,6 +1,7 @@
 using CatCup.Engine;
 using CatCup.Engine.DI;
 using CatCup.Engine.Localization;
+using Game;
 using SaveServices.PlayerData;
 using Tunewick;
 using UI.UIWindowManager.UIWindows;
@@ -30,6 +31,9 @@ public class UIWindowManager : Behaviour
     private SongManager _songManager = null!;
 
     [Inject]
+    private PlayerSpawner _playerSpawner = null!;
+
+    [Inject]
     private IAdvertisementService _advertisementService = null!;
 
     [Inject]
@@ -51,9 +55,6 @@ public class UIWindowManager : Behaviour
 
     public PopupMessage? _popupMessage;
 
-    /// <summary>The scene's player spawner, set in the scene; its player is handed to every window.</summary>
-    public Game.PlayerSpawner? _playerSpawner;
-
     public IWallet Wallet => _wallet;
 
     public PlayerDataShop PlayerDataShop => _playerDataShop;
@@ -68,7 +69,7 @@ public class UIWindowManager : Behaviour
         {
             foreach (var window in _allWindows)
             {
-                window.Init(this, _wallet, _playerSpawner?.PlayerMain, _advertisementService, _musicCollectionService, _playerLives);
+                window.Init(this, _wallet, _playerSpawner.PlayerMain, _advertisementService, _musicCollectionService, _playerLives);
             }
         }
 

@@ -4,14 +4,13 @@ using CatCup.Engine.Services;
 using Game.Player;
 using Game.Player.PlayerStates;
 using Tunewick;
+using static CatCup.Game.Tests.Scripts.Game.Player.PlayerRig;
 using static CatCup.Game.Tests.Tunewick.RhythmRig;
 
 namespace CatCup.Game.Tests.Scripts.Game.Player;
 
 public class PlayerBehaviourTests
 {
-    private const float Frame = PlayerRig.Frame;
-
     [Fact]
     public void The_cat_hops_from_note_to_note_and_lands_on_each_at_its_time()
     {
@@ -170,6 +169,20 @@ public class PlayerBehaviourTests
         Assert.Equal(0, rig.Stats.missed);
         Assert.False(rig.Behaviour.PlayerLose);
         Assert.Equal(0, rig.Lives.Misses);
+    }
+
+    [Theory]
+    [InlineData(Note.NoteAction.Spark, 30)] // scored at combo 1, then the next note at combo 2
+    [InlineData(Note.NoteAction.Coin, 10)] // left to the coin pickup, then on to the next note
+    public void After_a_jump_onto_a_spark_or_coin_the_cat_jumps_on_to_the_next_note(Note.NoteAction first, int score)
+    {
+        using var rig = new PlayerRig(tapAction: first).Play(N(1, 1f), N(1, 2f, octave: SwipeOctave));
+        rig.StandAt(2f);
+
+        rig.RunToPosition(2f + (2 * Frame));
+
+        Assert.Equal(typeof(PlayerStateRide), rig.State);
+        Assert.Equal(score, rig.Stats.score);
     }
 
     [Theory]

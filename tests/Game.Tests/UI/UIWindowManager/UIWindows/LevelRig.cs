@@ -93,8 +93,11 @@ internal sealed class LevelRig : IDisposable
         Pause._exitButton = AddButton(Pause, "Exit", 0, 100);
         Pause._nextButton = AddButton(Pause, "Continue", 400, 100);
 
-        Rig.PlayerSpawner = Rig.Canvas.CreateUiChild("Player spawner").gameObject.AddComponent<PlayerSpawner>();
-        Rig.PlayerSpawner._playerMainTemplate = MakePlayerTemplate(world);
+        // The rig's spawner, given a player and put where the scene's injection reaches it before the manager wakes.
+        Spawner = world.FindObjectOfType<PlayerSpawner>(includeInactive: true)!;
+        Spawner._playerMainTemplate = MakePlayerTemplate(world);
+        Spawner.transform.SetParent(Rig.Canvas.transform);
+        Spawner.gameObject.SetActive(true);
 
         // The scene's bindings of the level's end, in their order.
         Song.onSongFinished.AddListener(Stats.SaveScore);
@@ -131,7 +134,9 @@ internal sealed class LevelRig : IDisposable
 
     public int Reloads { get; private set; }
 
-    public PlayerMain Player => Rig.PlayerSpawner!.PlayerMain!;
+    public PlayerSpawner Spawner { get; }
+
+    public PlayerMain Player => Spawner.PlayerMain!;
 
     public IPlayerLives Lives => Rig.Scope.Resolve<IPlayerLives>();
 

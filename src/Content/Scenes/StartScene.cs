@@ -1,0 +1,72 @@
+using System.Numerics;
+using CatCup.Engine;
+using CatCup.Engine.UI;
+using Installers;
+
+namespace CatCup.Content.Scenes;
+
+/// <summary>
+/// The first scene: the root scope and the loading overlay, a full-screen canvas over everything with a
+/// loading bar. The root scope's start-up loads "Windows" beside it and fades the overlay out.
+/// </summary>
+public static class StartScene
+{
+    public const string Name = "start";
+
+    // Above every window of the game scene.
+    public const int OverlaySortingOrder = 1000;
+
+    public static readonly Color OverlayColor = new(0.16f, 0.17f, 0.33f, 1f);
+
+    public static void Build(World world, PlatformServices platform)
+    {
+        // The scope comes first, so it is built before anything it injects wakes.
+        var installer = world.CreateGameObject("BootstrapInstaller").AddComponent<BootstrapInstaller>();
+        installer._platform = platform;
+        installer._loadingScreen = BuildOverlay(world);
+    }
+
+    private static LoadingScreen BuildOverlay(World world)
+    {
+        var canvas = world.CreateCanvas("LoadingScreen", sortingOrder: OverlaySortingOrder);
+        var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+        scaler.matchWidthOrHeight = 0.5f;
+        var group = canvas.gameObject.AddComponent<CanvasGroup>();
+
+        // The backdrop catches every pointer, so nothing below reacts while the game loads.
+        var backdrop = canvas.CreateUiChild("Backdrop", stretch: true);
+        backdrop.gameObject.AddComponent<Image>().color = OverlayColor;
+
+        var title = canvas.CreateUiChild("Title");
+        title.anchorMin = new Vector2(0.1f, 0.55f);
+        title.anchorMax = new Vector2(0.9f, 0.7f);
+        title.sizeDelta = Vector2.Zero;
+        var text = title.gameObject.AddComponent<Text>();
+        text.text = "Cat in a Cup";
+        text.fontSize = 96;
+        text.fontStyle = FontStyle.Bold;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = Color.white;
+        text.raycastTarget = false;
+
+        var bar = canvas.CreateUiChild("LoadingBar");
+        bar.anchorMin = new Vector2(0.15f, 0.2f);
+        bar.anchorMax = new Vector2(0.85f, 0.23f);
+        bar.sizeDelta = Vector2.Zero;
+        bar.gameObject.AddComponent<Image>().color = new Color(0.08f, 0.08f, 0.18f, 1f);
+        var fillRect = bar.CreateUiChild("Fill", stretch: true);
+        var fill = fillRect.gameObject.AddComponent<Image>();
+        fill.color = new Color(1f, 0.47f, 0.66f, 1f);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+
+        var screen = canvas.gameObject.AddComponent<LoadingScreen>();
+        screen._canvasGroup = group;
+        screen._filledImage = fill;
+        screen._ease = CatCup.Engine.Tweening.Ease.InQuad;
+        return screen;
+    }
+}

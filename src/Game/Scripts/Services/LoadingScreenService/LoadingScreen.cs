@@ -1,0 +1,60 @@
+using CatCup.Engine;
+using CatCup.Engine.Tweening;
+using CatCup.Engine.UI;
+
+/// <summary>
+/// The full-screen overlay of the start scene: a loading bar that fills on game time, then a fade-out on
+/// unscaled time that switches the overlay off at its end.
+/// </summary>
+public class LoadingScreen : Behaviour, ILoadingScreen
+{
+    public Ease _ease = Ease.OutQuad;
+
+    public float _duration = 2f;
+
+    public float _fadeDuration = 0.6f;
+
+    public CanvasGroup? _canvasGroup;
+
+    [NonCopied]
+    private Tween? _animation;
+
+    public Image? _filledImage;
+
+    public async Task Show()
+    {
+        if (_filledImage == null)
+        {
+            Log.Error("LoadingScreen has no loading bar; the bar is not shown.", this);
+            return;
+        }
+
+        _filledImage.fillAmount = 0f;
+        await _filledImage.TweenFillAmount(1f, _duration);
+    }
+
+    public async Task Hide()
+    {
+        if (_animation != null)
+        {
+            _animation.Complete();
+            _animation = null;
+        }
+
+        if (_canvasGroup == null)
+        {
+            Log.Error("LoadingScreen has no canvas group; the overlay cannot fade.", this);
+            return;
+        }
+
+        var group = _canvasGroup;
+        var fade = group.TweenFade(0f, _fadeDuration)
+            .SetEase(_ease)
+            .SetUpdate(unscaled: true)
+            .OnComplete(() => group.gameObject.SetActive(false));
+        _animation = fade;
+        await fade;
+    }
+
+    protected override void OnDestroy() => _animation?.Kill();
+}
