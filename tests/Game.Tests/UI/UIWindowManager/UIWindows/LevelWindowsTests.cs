@@ -78,6 +78,32 @@ public sealed class MenuTests : IDisposable
         Assert.Same(_level.Menu, _level.Current);
         Assert.Equal(coins, _level.Menu._textCoins.text);
     }
+    [Fact]
+    public void Menu_starts_its_tutorial_when_shown_and_cancels_it_when_left()
+    {
+        var tutorial = new JournalingTutorial();
+        _level.Menu._clickOnMusicButtonTutorial = tutorial;
+        _level.Start();
+        Assert.Equal(["show"], tutorial.Calls);
+
+        _level.Tap();
+
+        Assert.Equal(["show", "cancel"], tutorial.Calls);
+    }
+
+    private sealed class JournalingTutorial : IMenuTutorial
+    {
+        public List<string> Calls { get; } = [];
+
+        // Never finishes by itself, like a tutorial waiting for its tap: the menu must not wait for it.
+        public Task TryShowTutorialWithDelay()
+        {
+            Calls.Add("show");
+            return new TaskCompletionSource().Task;
+        }
+
+        public void CancelTutorial() => Calls.Add("cancel");
+    }
 }
 
 public sealed class GameWindowTests : IDisposable
