@@ -8,10 +8,10 @@ namespace CatCup.Bench;
 
 /// <summary>
 /// The whole kit demo scene played headless by its autoplayer on the simulated DSP clock: a first play
-/// warms the pools and the cached texts, then a second play of the same song is measured. Reports bytes
-/// allocated per frame (target 0), the frames that allocated at all, time per frame and the notes hit.
-/// The score text is a new string for each score beyond the counters' cached texts, so a frame that
-/// changes a large score allocates that one string; every other frame must allocate nothing.
+/// warms the pools and the counters' texts, then a second play of the same song is measured. Reports bytes
+/// allocated per frame (target 0), the frames that allocated at all (and whether they changed the score,
+/// whose text is a string per value), time per frame and the notes hit. The finishing frame, which logs
+/// the summary line, is reported apart.
 /// </summary>
 public sealed class KitDemoBench : IBenchmark
 {
@@ -57,7 +57,6 @@ public sealed class KitDemoBench : IBenchmark
         }
 
         var total = stage.Session.Result.Value.Total;
-        var hitBefore = stage.Session.Hit;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -67,6 +66,7 @@ public sealed class KitDemoBench : IBenchmark
         var allocating = 0;
         var otherThanScore = 0;
         long bytes = 0;
+        long finishBytes = 0;
         var watch = new Stopwatch();
         while (stage.Song.SongHasStarted)
         {
@@ -77,6 +77,13 @@ public sealed class KitDemoBench : IBenchmark
             watch.Stop();
             var d = GC.GetAllocatedBytesForCurrentThread() - b0;
             frames++;
+            if (!stage.Song.SongHasStarted)
+            {
+                // The finishing frame logs the summary line; it is not steady play.
+                finishBytes = d;
+                continue;
+            }
+
             if (d > 0)
             {
                 bytes += d;
@@ -90,9 +97,9 @@ public sealed class KitDemoBench : IBenchmark
             }
         }
 
-        var hit = stage.Session.Hit - hitBefore;
+        var hit = stage.Session.Hit;
         Console.WriteLine(FormattableString.Invariant(
-            $"kitdemo: \"{stage.Session.Song!.name}\", first play {first} frames; second play {frames} frames, {watch.Elapsed.TotalNanoseconds / frames:F0} ns/frame, {bytes / (double)frames:F2} bytes/frame ({bytes} bytes in {allocating} frames, {otherThanScore} of them without a score change), {hit} of {total} notes hit, pool {stage.Tracks.pooledNotes.Count}"));
-        return otherThanScore == 0 && hit == total;
+            $"kitdemo: \"{stage.Session.Song!.name}\", first play {first} frames; second play {frames} frames, {watch.Elapsed.TotalNanoseconds / frames:F0} ns/frame, {bytes / (double)frames:F2} bytes/frame ({bytes} bytes in {allocating} frames, {otherThanScore} of them without a score change; the finishing frame {finishBytes} bytes), {hit} of {total} notes hit, {stage.Session.Missed} missed, score {stage.Song.comboSystem!.StatsSystem.score}, pool {stage.Tracks.pooledNotes.Count}"));
+        return otherThanScore == 0 && hit == total && stage.Session.Missed == 0;
     }
 }

@@ -15,6 +15,9 @@ public static class Program
     /// <summary>The scripted player missed notes.</summary>
     public const int ExitMissedNotes = 5;
 
+    /// <summary>The kit demo's song could not be loaded.</summary>
+    public const int ExitSongNotLoaded = 6;
+
     public static int Main(string[] args)
     {
         if (!AppOptions.TryParse(args, out var options, out var error))
@@ -56,6 +59,15 @@ public static class Program
             Autoplay = options.Autoplay,
             MarkSeconds = options.ScreenshotAtSongSeconds,
             Mark = options.ScreenshotAtSongSeconds >= 0f && options.ScreenshotPath is { } shot ? () => host?.RequestScreenshot(shot) : null,
+            LoadFailed = () =>
+            {
+                // A scripted run would otherwise wait for a song that never comes.
+                exitCode = ExitSongNotLoaded;
+                if (options.ExitOnFinish)
+                {
+                    host?.RequestExit();
+                }
+            },
             Finished = result =>
             {
                 // A scripted run that missed notes is a failed run.

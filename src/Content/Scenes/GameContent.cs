@@ -1,10 +1,8 @@
-using System.Numerics;
 using CatCup.Content.Catalogue;
 using CatCup.Content.Config;
 using CatCup.Content.Player;
 using CatCup.Content.Shop;
 using CatCup.Engine;
-using CatCup.Engine.Rendering;
 using Configs.ColorsDatabase;
 using Configs.ColorsDatabase.PrefabMappingConfigs;
 using Game.Player;
@@ -19,11 +17,12 @@ namespace CatCup.Content.Scenes;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(MusicDatabase music, ProductDatabase products, PrefabMappingDatabase platformStyles, PlayerMain playerTemplate)
+    private GameContent(MusicDatabase music, ProductDatabase products, PrefabMappingDatabase platformStyles, ColorsDatabase colors, PlayerMain playerTemplate)
     {
         Music = music;
         Products = products;
         PlatformStyles = platformStyles;
+        Colors = colors;
         PlayerTemplate = playerTemplate;
     }
 
@@ -31,8 +30,8 @@ public sealed class GameContent
 
     public ProductDatabase Products { get; }
 
-    /// <summary>No colour themes are authored yet: every song's themes are reported missing and the stage keeps its look.</summary>
-    public ColorsDatabase Colors { get; } = new();
+    /// <summary>The six colour themes, registered with the world's assets (the game scope calls its Init).</summary>
+    public ColorsDatabase Colors { get; }
 
     public PrefabMappingDatabase PlatformStyles { get; }
 
@@ -48,39 +47,9 @@ public sealed class GameContent
 
     public static GameContent Create(World world, MusicDatabase music, GlobalRandom random)
     {
-        var styles = new PrefabMappingDatabase();
+        var styles = Platforms.PlatformStyles.Build(world);
         styles.UseRandom(random);
-        foreach (var style in Enum.GetValues<EPlatformMapping>())
-        {
-            styles.notePrefabsMapping.Add(PlatformStyle(world, style));
-        }
-
-        return new GameContent(music, CatCup.Content.Shop.Products.Build(), styles, CatCup.Content.Player.PlayerTemplate.Build(world));
-    }
-
-    // One platform per style for now, told apart by colour; every note kind uses it.
-    private static NotePrefabMapping PlatformStyle(World world, EPlatformMapping style)
-    {
-        var colour = style switch
-        {
-            EPlatformMapping.Buttons => new Color(1f, 0.85f, 0.36f),
-            EPlatformMapping.Sandwich => new Color(0.32f, 0.86f, 0.80f),
-            _ => new Color(1f, 0.47f, 0.66f),
-        };
-        var material = new Material($"Platform {style}");
-        material.SetColor(Material.BaseColor, colour);
-        var template = world.CreateTemplate($"Platform {style}");
-        template.tag = "Note";
-        var collider = template.AddComponent<BoxCollider>();
-        collider.isTrigger = true;
-        collider.size = new Vector3(1.2f, 0.3f, 1.2f);
-        template.AddComponent<MeshFilter>().sharedMesh = ProceduralMeshes.RoundedBox(new Vector3(1.15f, 0.28f, 1.15f), 0.12f, 3);
-        template.AddComponent<MeshRenderer>().sharedMaterial = material;
-        var note = template.AddComponent<Note>();
-        note.action = Note.NoteAction.Tap;
-        note.score = 10;
-        var mapping = new NotePrefabMapping { ignoreName = true, ignoreOctave = true };
-        mapping.notesPrefab.Add(new NotePrefabMapping.PrefabPoolEntry { prefab = template, poolSize = 12 });
-        return mapping;
+        var colors = Themes.StageThemes.Register(world);
+        return new GameContent(music, CatCup.Content.Shop.Products.Build(), styles, colors, CatCup.Content.Player.PlayerTemplate.Build(world));
     }
 }

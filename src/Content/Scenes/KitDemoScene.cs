@@ -1,5 +1,6 @@
 using System.Numerics;
 using CatCup.Content.Music.Chart;
+using CatCup.Content.Music.Composition;
 using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
@@ -15,7 +16,10 @@ public sealed record KitDemoOptions
     /// <summary>The data folder; the rendered song is cached below it.</summary>
     public required string DataFolder { get; init; }
 
-    /// <summary>Position of the song in <see cref="SongBook.All"/>.</summary>
+    /// <summary>The songs to choose from.</summary>
+    public IReadOnlyList<SongDescription> Songs { get; init; } = SongBook.All;
+
+    /// <summary>Position of the song in <see cref="Songs"/>.</summary>
     public int SongIndex { get; init; }
 
     /// <summary>Play only this many seconds of the song (0: all of it).</summary>
@@ -26,6 +30,9 @@ public sealed record KitDemoOptions
 
     /// <summary>Called once when the song has finished, after the summary line is logged.</summary>
     public Action<KitDemoResult>? Finished { get; init; }
+
+    /// <summary>Called when the song could not be loaded (nothing will play).</summary>
+    public Action? LoadFailed { get; init; }
 
     /// <summary>Called once on the first frame whose song position reaches <see cref="MarkSeconds"/>.</summary>
     public Action? Mark { get; init; }
@@ -118,7 +125,6 @@ public static class KitDemoScene
             var session = rig.AddComponent<KitDemoSession>();
             session.songManager = song;
             session.options = options;
-            session.templates = templates;
 
             // The road of a run: song loaded -> countdown -> song plays -> notes hit -> song finished -> summary.
             session.onLoaded.AddListener(ui.HideLoading);
@@ -135,6 +141,7 @@ public static class KitDemoScene
             rig.GetComponent<StatsSystem>()!.onScoreUpdate.AddListener(ui.SetScore);
             song.onSongProgressFill.AddListener(ui.SetProgressFill);
             song.onSongProgressDisplay.AddListener(ui.SetProgressText);
+            song.onSongStartPlay.AddListener(session.BeginPlay);
             song.onSongFinished.AddListener(session.Finish);
 
             if (options.Autoplay)
@@ -320,8 +327,9 @@ public static class KitDemoScene
 
         var line = Solid(lane, "Line", ProceduralMeshes.Box(LaneSpacing * 0.98f, 0.14f, 0.06f), Unlit("Hit Line", new Color(0.95f, 0.95f, 1f)), new Vector3(0f, 0f, -0.14f));
         line.tag = "LineArea";
-        line.AddComponent<BoxCollider>().isTrigger = true;
-        line.GetComponent<BoxCollider>()!.size = new Vector3(1f, 0.14f, 0.6f);
+        var lineCollider = line.AddComponent<BoxCollider>();
+        lineCollider.isTrigger = true;
+        lineCollider.size = new Vector3(1f, 0.14f, 0.6f);
         line.AddComponent<Rigidbody>().isKinematic = true;
 
         var area = lane.CreateChild("Note Area");

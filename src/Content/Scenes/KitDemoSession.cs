@@ -20,8 +20,10 @@ public readonly record struct KitDemoResult(int Hit, int Missed, int Total, int 
 /// </summary>
 public sealed class KitDemoSession : Behaviour
 {
+    /// <summary>A tap or swipe not hit this long after its time can no longer be hit: it is missed.</summary>
+    public const float MissAfter = 0.3f;
+
     public SongManager? songManager;
-    public NotePrefabMapping? templates;
     public KitDemoOptions? options;
 
     public SceneEvent onLoaded = new();
@@ -32,6 +34,16 @@ public sealed class KitDemoSession : Behaviour
 
     [NonCopied]
     private int _hit;
+
+    [NonCopied]
+    private int _missed;
+
+    // Per lane: which of its chart notes were hit, and the first one not yet judged.
+    [NonCopied]
+    private bool[][] _hitNotes = [];
+
+    [NonCopied]
+    private int[] _judged = [];
 
     [NonCopied]
     private bool _marked;
@@ -46,9 +58,60 @@ public sealed class KitDemoSession : Behaviour
 
     public int Hit => _hit;
 
+    public int Missed => _missed;
+
     public KitDemoResult? Result { get; private set; }
 
-    public void CountHit(Note note) => _hit++;
+    /// <summary>Makes the judging tables of the new play (bound to the song's start).</summary>
+    public void BeginPlay()
+    {
+        var lanes = songManager?.trackManager?.Tracks;
+        var count = lanes?.Count ?? 0;
+        if (_hitNotes.Length != count)
+        {
+            _hitNotes = new bool[count][];
+            _judged = new int[count];
+        }
+
+        for (var lane = 0; lane < count; lane++)
+        {
+            _hitNotes[lane] = new bool[lanes![lane].allNotes.Count];
+            _judged[lane] = 0;
+        }
+
+        _finished = false;
+        _hit = 0;
+        _missed = 0;
+    }
+
+    /// <summary>Marks the hit note's chart note (bound to the hit areas' report, which comes before the note is retired).</summary>
+    public void CountHit(Note note)
+    {
+        _hit++;
+        var lanes = songManager?.trackManager?.Tracks;
+        if (lanes == null || note.parentTrack == null)
+        {
+            return;
+        }
+
+        for (var lane = 0; lane < lanes.Count && lane < _hitNotes.Length; lane++)
+        {
+            if (lanes[lane] != note.parentTrack)
+            {
+                continue;
+            }
+
+            var notes = lanes[lane].allNotes;
+            for (var i = _judged[lane]; i < notes.Count && i < _hitNotes[lane].Length; i++)
+            {
+                if (!_hitNotes[lane][i] && notes[i].time == note.noteTime)
+                {
+                    _hitNotes[lane][i] = true;
+                    return;
+                }
+            }
+        }
+    }
 
     /// <summary>
     /// The song for these lanes: the chart's swipes, taps and holds; the quick notes that follow a swipe
@@ -101,8 +164,10 @@ public sealed class KitDemoSession : Behaviour
         }
 
         _finished = true;
-        var total = notes.Count;
-        var result = new KitDemoResult(_hit, Math.Max(0, total - _hit), total, songManager.comboSystem?.StatsSystem.score ?? 0);
+
+        // Whatever is still unjudged at the end was not hit.
+        JudgeMisses(float.PositiveInfinity);
+        var result = new KitDemoResult(_hit, _missed, notes.Count, songManager.comboSystem?.StatsSystem.score ?? 0);
         Result = result;
         Log.Info(result.Summary);
         options?.Finished?.Invoke(result);
@@ -111,7 +176,7 @@ public sealed class KitDemoSession : Behaviour
     protected override void Start()
     {
         var o = options!;
-        var songs = SongBook.All;
+        var songs = o.Songs;
         var index = Math.Clamp(o.SongIndex, 0, songs.Count - 1);
         if (index != o.SongIndex)
         {
@@ -137,7 +202,13 @@ public sealed class KitDemoSession : Behaviour
             {
                 Log.Error($"The kit demo's song could not be loaded: {loading.Exception?.GetBaseException().Message}", this);
                 onLoadFailed.Invoke();
+                options?.LoadFailed?.Invoke();
             }
+        }
+
+        if (songManager is { SongHasStarted: true, songPaused: false } playing && !_finished)
+        {
+            JudgeMisses(playing.songPosition);
         }
 
         if (!_marked && options?.Mark is { } mark && songManager is { SongHasStarted: true } song && song.songPosition >= options.MarkSeconds)
@@ -146,6 +217,39 @@ public sealed class KitDemoSession : Behaviour
             mark();
         }
     }
+
+    /// <summary>Every note that can no longer be hit and was not is a miss, which breaks the combo.</summary>
+    private void JudgeMisses(float position)
+    {
+        var lanes = songManager?.trackManager?.Tracks;
+        if (lanes == null)
+        {
+            return;
+        }
+
+        for (var lane = 0; lane < lanes.Count && lane < _hitNotes.Length; lane++)
+        {
+            var notes = lanes[lane].allNotes;
+            var hit = _hitNotes[lane];
+            var i = _judged[lane];
+            while (i < notes.Count && i < hit.Length && LastChance(notes[i]) < position)
+            {
+                if (!hit[i])
+                {
+                    _missed++;
+                    songManager!.comboSystem?.BreakCombo();
+                }
+
+                i++;
+            }
+
+            _judged[lane] = i;
+        }
+    }
+
+    // A hold is reported when its body leaves the line, near its end; taps and swipes at their time.
+    private static float LastChance(SongItem.MidiNote note) =>
+        note.time + MissAfter + (note.noteOctave == ChartConvention.LongPressOctave ? note.noteLength : 0f);
 
     private void Begin(SongItem song)
     {

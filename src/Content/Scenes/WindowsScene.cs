@@ -2,6 +2,7 @@ using System.Numerics;
 using CatCup.Engine;
 using CatCup.Engine.Rendering;
 using Game;
+using Game.Coins;
 using Game.ColorsChanger;
 using Game.VFX.Impls;
 using Tunewick;
@@ -38,19 +39,28 @@ public static class WindowsScene
         installer._camera = BuildCamera(world);
         installer._playerSpawner = BuildPlayerSpawner(world, content);
         installer._vfxController = world.CreateGameObject("VFX").AddComponent<VFXController>();
-        installer._colorsHandler = world.CreateGameObject("ColorsHandler").AddComponent<ColorsHandler>();
+        installer._colorsHandler = BuildStage(world);
+
+        // The player's long tap notes move the stage on to the song's next colour theme.
+        installer._songManager.GetComponent<TrackManager>()!.onNoteColorChange.AddListener(installer._colorsHandler.ChangeAllMaterials);
         world.CreateGameObject("MediationRegulatorManager").AddComponent<MediationRegulatorManager>();
     }
 
     private static SongManager BuildRhythm(World world, PlatformServices platform)
     {
         var root = world.CreateGameObject("SongManager");
+        // Lanes lie on the ground and run away from the camera: a note's way along its lane (local y) is world z,
+        // so platforms come towards the player, which judges and times its hops by z.
+        root.transform.localRotation = QuaternionEx.Euler(90f, 0f, 0f);
         var song = root.AddComponent<SongManager>();
         song.playOnAwake = false;
         song.audioSource = platform.Audio.CreateSource("song");
         var tracks = root.AddComponent<TrackManager>();
         tracks.midiTracksMapping = CatCup.Content.Music.Chart.ChartMappings.Lanes(Lanes);
+        // The combo system keeps its counters on a stats system beside it.
+        root.AddComponent<StatsSystem>();
         root.AddComponent<ComboSystem>();
+        tracks._coinsRotateController = root.AddComponent<CoinsRotateController>();
         for (var i = 0; i < Lanes; i++)
         {
             var lane = world.CreateGameObject($"Lane {i}", root.transform);
@@ -61,6 +71,34 @@ public static class WindowsScene
         }
 
         return song;
+    }
+
+    /// <summary>The stage the colour themes dress: sky, road under the lanes, backdrop and the particle layers.</summary>
+    private static ColorsHandler BuildStage(World world)
+    {
+        var stage = world.CreateGameObject("ColorsHandler");
+        var handler = stage.AddComponent<ColorsHandler>();
+        var width = (Lanes + 1) * LaneSpacing;
+        handler.background = StagePart(stage, "Sky", ProceduralMeshes.Quad(400f, 240f), new Vector3(0f, 20f, 150f), SkyColor);
+        handler.backgroundRenderer = StagePart(stage, "Backdrop", ProceduralMeshes.Quad(300f, 120f), new Vector3(0f, 10f, 140f), SkyColor);
+        handler.road = StagePart(stage, "Road", ProceduralMeshes.Plane(width, 400f, 4), new Vector3(0f, -0.3f, 190f), Color.white);
+        var backdropParticles = stage.CreateChild("BackdropParticles");
+        backdropParticles.transform.localPosition = new Vector3(0f, 15f, 120f);
+        handler.backgroundTransform = backdropParticles.transform;
+        var smallParticles = stage.CreateChild("SmallParticles");
+        smallParticles.transform.localPosition = new Vector3(0f, 2f, 8f);
+        handler.smallParticleParent = smallParticles.transform;
+        return handler;
+    }
+
+    private static MeshRenderer StagePart(GameObject stage, string name, Mesh mesh, Vector3 position, Color color)
+    {
+        var part = stage.CreateChild(name);
+        part.transform.localPosition = position;
+        part.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material(name, "Unlit") { color = color };
+        return renderer;
     }
 
     private static FollowCamera BuildCamera(World world)

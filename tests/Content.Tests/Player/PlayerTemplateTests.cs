@@ -208,6 +208,7 @@ public class PlayerTemplateTests
     public void The_wings_show_and_hide_through_the_facade()
     {
         var stage = new Stage();
+        using var frameLoop = stage.World.Tasks.Install();
         var wings = stage.Player._wings!;
         Assert.False(wings.gameObject.activeSelf);
 

@@ -1,5 +1,7 @@
 using CatCup.Content.Music.Chart;
+using CatCup.Content.Music.Composition;
 using CatCup.Content.Scenes;
+using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using Tunewick;
@@ -14,13 +16,14 @@ public sealed class KitDemoSceneTests : IDisposable
 
     private sealed class Run : IDisposable
     {
-        public Run(string data, bool autoplay, float seconds)
+        public Run(string data, bool autoplay, float seconds, IReadOnlyList<SongDescription>? songs = null)
         {
             Audio = new AudioSystem(Device, Runner.World.Clock);
             Runner.World.AddSystem(FramePhase.EarlyUpdate, new SimulatedAudioPump(Device));
-            Stage = KitDemoScene.Build(Runner.World, Audio, new KitDemoOptions { DataFolder = data, SongSeconds = seconds, Autoplay = autoplay, SongIndex = 2 });
+            var options = new KitDemoOptions { DataFolder = data, SongSeconds = seconds, Autoplay = autoplay, SongIndex = 2 };
+            Stage = KitDemoScene.Build(Runner.World, Audio, songs is null ? options : options with { Songs = songs, SongIndex = 0 });
             Runner.Step();
-            Assert.True(Stage.Session.Loading!.Wait(TimeSpan.FromSeconds(60)), "the song did not render in time");
+            Assert.True(((IAsyncResult)Stage.Session.Loading!).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "the song did not render in time");
         }
 
         public HeadlessRunner Runner { get; } = new();
@@ -64,7 +67,51 @@ public sealed class KitDemoSceneTests : IDisposable
         var result = run.Stage.Session.Result!.Value;
         Assert.True(result.Total > 10);
         Assert.Equal((0, result.Total), (result.Hit, result.Missed));
+        Assert.Equal(result.Total, run.Stage.Song.comboSystem!.StatsSystem.missed);
         Assert.Equal(pool, run.Stage.Tracks.pooledNotes.Count);
         Assert.All(run.Stage.Tracks.pooledNotes, n => Assert.False(n.inUse));
+    }
+
+    [Fact]
+    public void A_song_that_cannot_be_composed_is_logged_and_shown_and_nothing_plays()
+    {
+        var errors = new List<string>();
+        using var sink = Log.AddSink(e =>
+        {
+            if (e.Level == LogLevel.Error)
+            {
+                lock (errors)
+                {
+                    errors.Add(e.Message);
+                }
+            }
+        });
+        using var run = new Run(_data, autoplay: true, seconds: 0f, songs: [SongBook.All[0] with { Form = "intro missing" }]);
+
+        run.Runner.RunFrames(300);
+
+        Assert.Contains(errors, m => m.StartsWith("The kit demo's song could not be loaded", StringComparison.Ordinal));
+        Assert.Equal(KitDemoScene.LoadFailedText, run.Stage.Interface.LoadingText.text);
+        Assert.True(run.Stage.Interface.LoadingText.gameObject.activeSelf);
+        Assert.False(run.Stage.Song.SongHasStarted);
+        Assert.Null(run.Stage.Session.Result);
+    }
+
+    [Fact]
+    public void Notes_of_a_lane_left_unplayed_are_missed_and_break_the_combo_while_the_rest_are_hit()
+    {
+        using var run = new Run(_data, autoplay: true, seconds: 30f);
+
+        // The first lane's key goes nowhere: the autoplayer presses D, which no lane listens to any more.
+        run.Stage.Song.GetComponent<KeyboardInputHandler>()!.keyMapping.values[0] = "x";
+        Assert.True(run.Runner.RunUntil(() => run.Stage.Session.Result is not null, maxFrames: 60 * 45), "the song did not finish");
+
+        var firstLane = run.Stage.Tracks.Tracks[0].allNotes.Count;
+        var result = run.Stage.Session.Result!.Value;
+        Assert.InRange(firstLane, 1, result.Total - 1);
+        Assert.Equal((result.Total - firstLane, firstLane), (result.Hit, result.Missed));
+        var stats = run.Stage.Song.comboSystem!.StatsSystem;
+        Assert.Equal(firstLane, stats.missed);
+        Assert.InRange(stats.combo, 1, result.Total - firstLane);
     }
 }

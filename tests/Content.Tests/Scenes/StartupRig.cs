@@ -16,10 +16,12 @@ namespace CatCup.Content.Tests.Scenes;
 internal sealed class StartupRig : IDisposable
 {
     private readonly LogCrashReporter _crashReporter = new();
+    private readonly IDisposable _context;
 
     public StartupRig(DataFolder folder, int songs = 3, ITrackingAuthorization? tracking = null, bool registerWindows = true)
     {
         Folder = folder;
+        _context = World.Tasks.Install();
         Audio = new AudioSystem(new SimulatedAudioDevice(), Run.Clock);
         Platform = new PlatformServices
         {
@@ -104,6 +106,7 @@ internal sealed class StartupRig : IDisposable
         // Replacing the scenes destroys their scopes and everything those built.
         World.Scenes.LoadScene(EmptyScene);
         _crashReporter.Dispose();
+        _context.Dispose();
         Audio.Dispose();
     }
 

@@ -2,11 +2,102 @@ using CatCup.Content.Scenes;
 using CatCup.Engine;
 using CatCup.Engine.Services;
 using SaveServices.PlayerData;
+using Tunewick;
 
 namespace CatCup.Content.Tests.Scenes;
 
 public class StartupTests
 {
+    private static readonly string[] RecordKeys =
+        [SaveConstants.PlayerDataShop, SaveConstants.SettingsData, SaveConstants.TutorialData, SaveConstants.PlayerDataMusicScore];
+
+    [Fact]
+    public void A_quick_load_still_fills_the_bar_for_two_seconds_then_fades_for_0_6()
+    {
+        using var folder = new DataFolder();
+        using var rig = new StartupRig(folder);
+        rig.World.Scenes.LoadScene(StartScene.Name);
+
+        rig.Run.RunSeconds(1.9f);
+        Assert.NotNull(rig.GameScope);
+        Assert.InRange(rig.Bar.fillAmount, 0.5f, 0.999f);
+        Assert.Equal(1f, rig.Group.alpha);
+
+        rig.Run.RunSeconds(0.2f);
+        Assert.Equal(1f, rig.Bar.fillAmount);
+        Assert.True(rig.Group.gameObject.activeSelf);
+
+        var frames = 0;
+        Assert.True(rig.Run.RunUntil(
+            () =>
+            {
+                frames++;
+                return !rig.Group.gameObject.activeSelf;
+            },
+            maxFrames: 120));
+        Assert.InRange(frames / 60f, 0.5f, 0.7f);
+        Assert.Equal(0f, rig.Group.alpha);
+        Assert.True(rig.RootScope!.EntryPointsCompletion.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void A_slow_load_keeps_the_full_bar_up_until_the_game_scene_is_there()
+    {
+        using var folder = new DataFolder();
+        using var rig = new StartupRig(folder);
+        rig.World.Scenes.Register("Busy", (_, _) => { });
+        rig.World.Scenes.LoadScene(StartScene.Name);
+
+        // Loads of the default priority go before the game scene's, one per frame: three seconds of them.
+        for (var i = 0; i < 180; i++)
+        {
+            rig.World.Scenes.LoadSceneAsync("Busy", additive: true, priority: 100);
+        }
+
+        rig.Run.RunSeconds(2.5f);
+        Assert.Null(rig.GameScene);
+        Assert.Equal(1f, rig.Bar.fillAmount);
+        Assert.Equal(1f, rig.Group.alpha);
+
+        Assert.True(rig.Run.RunUntil(() => rig.GameScene != null, maxFrames: 120));
+        Assert.True(rig.Group.gameObject.activeSelf);
+        Assert.True(rig.Run.RunUntil(() => !rig.Group.gameObject.activeSelf, maxFrames: 40));
+    }
+
+    [Fact]
+    public void The_bar_waits_for_game_time_but_the_fade_runs_on_unscaled_time()
+    {
+        using var folder = new DataFolder();
+        using var rig = new StartupRig(folder);
+        rig.World.Time.TimeScale = 0f;
+        rig.World.Scenes.LoadScene(StartScene.Name);
+
+        rig.Run.RunSeconds(3f);
+        Assert.Equal(0f, rig.Bar.fillAmount);
+
+        rig.World.Time.TimeScale = 1f;
+        Assert.True(rig.Run.RunUntil(() => rig.Bar.fillAmount >= 1f, maxFrames: 130));
+        rig.World.Time.TimeScale = 0f;
+        Assert.True(rig.Run.RunUntil(() => !rig.Group.gameObject.activeSelf, maxFrames: 40));
+    }
+
+    [Fact]
+    public void The_game_scope_is_a_child_of_the_start_scope_and_prepares_the_current_song()
+    {
+        using var folder = new DataFolder();
+        using var rig = new StartupRig(folder);
+        Assert.True(rig.StartUp());
+
+        Assert.True(rig.RootScope!.IsRoot);
+        Assert.Same(rig.RootScope, rig.GameScope!.Parent);
+        Assert.False(rig.GameScope.IsRoot);
+        var song = rig.Resolve<SongManager>();
+        Assert.Same(rig.Content.Music.MusicInfos[0].SongItem, song.defaultSong);
+        Assert.Contains(song.GetComponent<TrackManager>()!.notePrefabMapping, rig.Content.PlatformStyles.notePrefabsMapping);
+        Assert.NotNull(rig.World.Scenes.GetSceneByName(WindowsScene.Name)!.GetRootGameObjects()
+            .Select(r => r.GetComponentInChildren<Game.PlayerSpawner>()).First(s => s != null)!.PlayerMain);
+    }
+
     [Fact]
     public void First_run_creates_the_records_with_the_start_wallet()
     {
@@ -26,5 +117,161 @@ public class StartupTests
         Assert.Equal(5, progress.GetPossibleOpenSongs());
         Assert.Equal([1, 2, 3], progress.Musics!.Keys.Order());
         Assert.Equal(rig.Content.StartGame.StartCoins, rig.Resolve<IWallet>().Coins);
+    }
+
+    [Fact]
+    public void A_later_run_reads_the_records_and_writes_nothing_even_with_an_empty_wallet()
+    {
+        using var folder = new DataFolder();
+        using (var first = new StartupRig(folder))
+        {
+            Assert.True(first.StartUp());
+        }
+
+        folder.Saves.Save(SaveConstants.PlayerDataShop, new PlayerDataShop { Coins = 0, Stars = 0 });
+        var written = WriteTimes(folder);
+
+        using var second = new StartupRig(folder);
+        Assert.True(second.StartUp());
+
+        Assert.Equal(0f, second.Resolve<IWallet>().Coins);
+        Assert.Equal(written, WriteTimes(folder));
+    }
+
+    [Fact]
+    public void A_song_new_to_the_catalogue_rewrites_only_the_song_progress()
+    {
+        using var folder = new DataFolder();
+        using (var first = new StartupRig(folder, songs: 3))
+        {
+            Assert.True(first.StartUp());
+        }
+
+        var written = WriteTimes(folder);
+        using var second = new StartupRig(folder, songs: 4);
+        Assert.True(second.StartUp());
+
+        var now = WriteTimes(folder);
+        Assert.Equal(written.Take(3), now.Take(3));
+        Assert.NotEqual(written[3], now[3]);
+        Assert.Contains(4, folder.Saves.Load<PlayerDataMusicScore>(SaveConstants.PlayerDataMusicScore)!.Musics!.Keys);
+    }
+
+    [Fact]
+    public void A_current_song_no_longer_in_the_catalogue_prepares_the_first_song()
+    {
+        using var folder = new DataFolder();
+        var progress = new PlayerDataMusicScore();
+        progress.CreatePlayerDataMusics([.. Enumerable.Range(1, 3).Select(id => new MusicInfo { Id = id })]);
+        progress.Musics![3].IsFullOpen = true;
+        progress.SetCurrentSongId(3);
+        folder.Saves.Save(SaveConstants.PlayerDataMusicScore, progress);
+        using var log = LogCapture.Start();
+
+        using var rig = new StartupRig(folder, songs: 2);
+        Assert.True(rig.StartUp());
+
+        Assert.Same(rig.Content.Music.MusicInfos[0].SongItem, rig.Resolve<SongManager>().defaultSong);
+        Assert.Contains(log.Of(LogLevel.Warning), e => e.Message.Contains("current song 3", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(SaveConstants.PlayerDataShop)]
+    [InlineData(SaveConstants.SettingsData)]
+    [InlineData(SaveConstants.TutorialData)]
+    [InlineData(SaveConstants.PlayerDataMusicScore)]
+    public void A_damaged_record_is_kept_aside_and_starts_over_while_the_others_keep_their_progress(string damaged)
+    {
+        using var folder = new DataFolder();
+        var saves = folder.Saves;
+        saves.Save(SaveConstants.PlayerDataShop, new PlayerDataShop { Coins = 7, Stars = 2 });
+        saves.Save(SaveConstants.SettingsData, new SettingsData { Sounds = false, Language = "English" });
+        saves.Save(SaveConstants.TutorialData, new TutorialData { FirstLevelIsCompleted = true });
+        var progress = new PlayerDataMusicScore();
+        progress.CreatePlayerDataMusics([.. Enumerable.Range(1, 3).Select(id => new MusicInfo { Id = id })]);
+        progress.Musics![1].Score = 900;
+        saves.Save(SaveConstants.PlayerDataMusicScore, progress);
+        byte[] garbage = [0x00, 0x01, 0x00, 0x00, 0xFF, 0x13, 0x37];
+        File.WriteAllBytes(folder.File(damaged), garbage);
+        using var log = LogCapture.Start();
+
+        using var rig = new StartupRig(folder);
+        Assert.True(rig.StartUp());
+
+        Assert.Contains(log.Of(LogLevel.Error), e => e.Message.Contains($"Save \"{damaged}\" could not be read", StringComparison.Ordinal));
+        Assert.Equal(garbage, File.ReadAllBytes(folder.File(damaged + ".damaged")));
+        var shop = saves.Load<PlayerDataShop>(SaveConstants.PlayerDataShop)!;
+        var settings = saves.Load<SettingsData>(SaveConstants.SettingsData)!;
+        var tutorial = saves.Load<TutorialData>(SaveConstants.TutorialData)!;
+        var scores = saves.Load<PlayerDataMusicScore>(SaveConstants.PlayerDataMusicScore)!;
+        Assert.Equal(damaged == SaveConstants.PlayerDataShop ? rig.Content.StartGame.StartCoins : 7f, shop.Coins);
+        Assert.Equal(damaged != SaveConstants.SettingsData, settings.Language == "English");
+        Assert.Equal(damaged != SaveConstants.TutorialData, tutorial.FirstLevelIsCompleted);
+        Assert.Equal(damaged == SaveConstants.PlayerDataMusicScore ? 0 : 900, scores.Musics![1].Score);
+        Assert.Equal(shop.Coins, rig.Resolve<IWallet>().Coins);
+    }
+
+    [Fact]
+    public void A_reload_rebuilds_both_scopes_and_reads_only_what_was_saved()
+    {
+        using var folder = new DataFolder();
+        using var rig = new StartupRig(folder);
+        Assert.True(rig.StartUp());
+        var oldRoot = rig.RootScope!;
+        var oldScope = rig.GameScope!;
+        var oldWallet = rig.Resolve<IWallet>();
+        rig.Resolve<PlayerDataShop>().Coins = 999f;
+
+        rig.World.Scenes.ReloadActiveScene();
+        Assert.True(rig.Run.RunUntil(() => !rig.Group.gameObject.activeSelf, maxFrames: 600));
+
+        Assert.True(oldRoot.IsDisposed);
+        Assert.True(oldScope.IsDisposed);
+        Assert.Same(rig.RootScope, rig.GameScope!.Parent);
+        Assert.NotSame(oldWallet, rig.Resolve<IWallet>());
+        Assert.Equal(rig.Content.StartGame.StartCoins, rig.Resolve<IWallet>().Coins);
+    }
+
+    [Fact]
+    public void A_failing_start_up_step_is_logged_and_the_later_steps_do_not_run()
+    {
+        using var folder = new DataFolder();
+        using var log = LogCapture.Start(allFlows: true);
+        using var rig = new StartupRig(folder, tracking: new FailingTracking());
+
+        rig.World.Scenes.LoadScene(StartScene.Name);
+        rig.Run.RunSeconds(3f);
+
+        Assert.Contains(log.Entries, e => e.Exception is InvalidOperationException { Message: FailingTracking.Message });
+        Assert.Null(rig.GameScene);
+        Assert.True(rig.Group.gameObject.activeSelf);
+        Assert.Empty(Directory.GetFiles(folder.Path));
+    }
+
+    [Fact]
+    public void A_game_scene_that_cannot_load_leaves_the_overlay_up()
+    {
+        using var folder = new DataFolder();
+        using var log = LogCapture.Start(allFlows: true);
+        using var rig = new StartupRig(folder, registerWindows: false);
+
+        rig.World.Scenes.LoadScene(StartScene.Name);
+        rig.Run.RunSeconds(4f);
+
+        Assert.Contains(log.Of(LogLevel.Error), e => e.Message.Contains("\"Windows\" could not be loaded", StringComparison.Ordinal));
+        Assert.True(rig.Group.gameObject.activeSelf);
+        Assert.Equal(1f, rig.Group.alpha);
+    }
+
+    private static DateTime[] WriteTimes(DataFolder folder) =>
+        [.. RecordKeys.Select(key => File.GetLastWriteTimeUtc(folder.File(key)))];
+
+    private sealed class FailingTracking : ITrackingAuthorization
+    {
+        public const string Message = "tracking prompt failed";
+
+        public TrackingAuthorizationStatus Status => TrackingAuthorizationStatus.NotDetermined;
+
+        public void RequestAuthorization() => throw new InvalidOperationException(Message);
     }
 }

@@ -44,10 +44,9 @@ public class ToggleSwitch : Behaviour, IPointerClickHandler
         _currentValue = state;
 
         // A window sets its switches while still hidden, before they first wake and find their slider.
-        _slider ??= GetComponent<Slider>();
-        if (_slider is not null)
+        if (TakeOwnSlider())
         {
-            _slider.value = state ? 1f : 0f;
+            _slider!.value = state ? 1f : 0f;
         }
 
         RaiseStateEvent();
@@ -67,19 +66,35 @@ public class ToggleSwitch : Behaviour, IPointerClickHandler
 
     private void SetupSlider()
     {
-        _slider ??= GetComponent<Slider>();
-        if (_slider is null)
+        if (!TakeOwnSlider())
         {
             Log.Info("No slider found!", this);
-            return;
+        }
+    }
+
+    /// <summary>
+    /// Takes the slider of the same object when none was set and makes it look interactive while taking no input;
+    /// a slider set in the scene is used unchanged. False when there is no slider at all.
+    /// </summary>
+    private bool TakeOwnSlider()
+    {
+        if (_slider is not null)
+        {
+            return true;
         }
 
-        // Drawn like an interactive slider, but the switch takes the input.
+        _slider = GetComponent<Slider>();
+        if (_slider is null)
+        {
+            return false;
+        }
+
         _slider.interactable = false;
         var colors = _slider.colors;
         colors.disabledColor = new Color(1f, 1f, 1f, 1f);
         _slider.colors = colors;
         _slider.transition = Selectable.Transition.None;
+        return true;
     }
 
     private void RaiseStateEvent()

@@ -198,8 +198,23 @@ public sealed class CatalogueScreenTests : IDisposable
 
         _rig.Hide();
         Assert.Equal(1, _rig.MusicTutorial.Cancels);
+        _rig.Show();
+        _rig.Hide();
+        _rig.Run.RunSeconds(0.6f);
+        Assert.Equal(2, _rig.MusicTutorial.Tries); // closing within the wait still lets the tutorial decide
         _rig.MusicTutorial.Raise(false);
         Assert.True(_rig.Card(1).BuyMusicButton!.enabled);
+    }
+
+    [Fact]
+    public void A_catalogue_taken_away_during_the_tutorial_wait_does_not_start_the_tutorial()
+    {
+        _rig.Show();
+        _rig.Run.World.DestroyImmediate(_rig.Presenter.gameObject);
+
+        _rig.Run.RunSeconds(1f);
+
+        Assert.Equal(0, _rig.MusicTutorial.Tries);
     }
 }
 

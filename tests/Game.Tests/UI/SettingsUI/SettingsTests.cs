@@ -229,6 +229,26 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_switch_takes_over_its_own_slider_but_leaves_a_slider_set_in_the_scene_alone()
+    {
+        var own = _rig.World.CreateGameObject("Own");
+        var ownSlider = own.AddComponent<Slider>();
+        own.AddComponent<ToggleSwitch>();
+        var linked = _rig.World.CreateGameObject("Linked");
+        linked.SetActive(false);
+        var linkedSlider = _rig.World.CreateGameObject("Elsewhere").AddComponent<Slider>();
+        linked.AddComponent<ToggleSwitch>()._slider = linkedSlider;
+        linked.SetActive(true);
+
+        Assert.False(ownSlider.interactable);
+        Assert.Equal(Selectable.Transition.None, ownSlider.transition);
+        Assert.Equal(new Color(1f, 1f, 1f, 1f), ownSlider.colors.disabledColor);
+        Assert.Equal(ownSlider.colors.normalColor, ColorBlock.defaultColorBlock.normalColor);
+        Assert.True(linkedSlider.interactable);
+        Assert.Equal(Selectable.Transition.ColorTint, linkedSlider.transition);
+    }
+
+    [Fact]
     public void A_switch_without_a_slider_says_so_when_created()
     {
         using var log = LogCapture.Start();

@@ -65,6 +65,20 @@ public sealed class UIWindowManagerTests : IDisposable
     }
 
     [Fact]
+    public void Every_window_gets_the_spawned_player()
+    {
+        var template = _rig.World.CreateTemplate("Player").AddComponent<global::Game.Player.PlayerMain>();
+        _rig.Spawner._playerMainTemplate = template;
+        _rig.Spawner.AwakePlayer();
+        var (menu, info, _) = AddProbes();
+
+        _rig.Start();
+
+        Assert.NotNull(_rig.Spawner.PlayerMain);
+        Assert.All([menu, info], w => Assert.Same(_rig.Spawner.PlayerMain, w.Player));
+    }
+
+    [Fact]
     public void Switching_hides_the_current_window_before_the_next_one_refreshes()
     {
         var (menu, _, shop) = AddProbes();

@@ -49,7 +49,8 @@ internal sealed class WindowsRig : IDisposable
         // Not injected here: a spawner without a template has no player, which the windows must put up with.
         var spawner = World.CreateGameObject("PlayerSpawner");
         spawner.SetActive(false);
-        _builder.RegisterInstance(spawner.AddComponent<global::Game.PlayerSpawner>());
+        Spawner = spawner.AddComponent<global::Game.PlayerSpawner>();
+        _builder.RegisterInstance(Spawner);
         _builder.Register<SettingsServiceUI>().As<ISettingsServiceUI>();
         Run.Step();
     }
@@ -75,6 +76,8 @@ internal sealed class WindowsRig : IDisposable
     public AudioSystem Audio { get; }
 
     public LocalizationService Localization { get; } = new();
+
+    public global::Game.PlayerSpawner Spawner { get; }
 
     public global::UIWindowManager Manager { get; private set; } = null!;
 
@@ -222,6 +225,8 @@ internal sealed class ProbeWindow : UIWindowBase
     public void WriteWallet(Text stars, Text coins) => UpdateUIText(stars, coins, Wallet);
 
     public Task Reward() => OnAbsButtonClickAsync();
+
+    public global::Game.Player.PlayerMain? Player => PlayerMain;
 
     public void Back() => OnBackButtonClick();
 

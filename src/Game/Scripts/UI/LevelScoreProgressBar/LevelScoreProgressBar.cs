@@ -2,6 +2,11 @@ using CatCup.Engine;
 using CatCup.Engine.UI;
 
 /// <summary>The HUD's score bar: glides toward the share of the three-star score reached and lights a star at each third.</summary>
+/// <remarks>
+/// A glide is stepped by the bar's own frame hook rather than by a task per score, so a landing costs one small
+/// completion and no thrown cancellation; each new score still ends the glide before it, which then stops
+/// before it moves the bar again.
+/// </remarks>
 public class LevelScoreProgressBar : Behaviour
 {
     public Slider? _progressLevel;
@@ -10,9 +15,29 @@ public class LevelScoreProgressBar : Behaviour
 
     private MusicInfo? _currentMusicInfo;
 
-    private CancellationTokenSource? _stopChangeProgressCancellation;
+    [NonCopied]
+    private TaskCompletionSource? _stopChangeProgressCancellation;
 
+    [NonCopied]
     private Action<float>? _updateColorStars;
+
+    [NonCopied]
+    private bool _gliding;
+
+    [NonCopied]
+    private float _glideStart;
+
+    [NonCopied]
+    private float _glideTarget;
+
+    [NonCopied]
+    private float _glideTime;
+
+    [NonCopied]
+    private float _glideDuration;
+
+    [NonCopied]
+    private int _glideFrame;
 
     public bool OneStar { get; private set; }
 
@@ -30,43 +55,72 @@ public class LevelScoreProgressBar : Behaviour
     }
 
     /// <summary>Glides the bar to <paramref name="score"/>; ends cancelled when a newer score or the bar's disabling stops it.</summary>
-    public async Task SetValue(float score, float duration)
+    public Task SetValue(float score, float duration)
     {
-        _stopChangeProgressCancellation?.Cancel();
-        _stopChangeProgressCancellation?.Dispose();
-        _stopChangeProgressCancellation = new CancellationTokenSource();
-        await SmoothChangeProgress(score, duration, _stopChangeProgressCancellation.Token);
+        StopGlide();
+        var completion = new TaskCompletionSource();
+        _stopChangeProgressCancellation = completion;
+        SmoothChangeProgress(score, duration);
+        return completion.Task;
     }
 
     protected override void OnDisable()
     {
-        _stopChangeProgressCancellation?.Cancel();
+        StopGlide();
         if (_updateColorStars != null)
         {
             _progressLevel?.onValueChanged.RemoveListener(_updateColorStars);
         }
     }
 
-    protected override void OnDestroy() => _stopChangeProgressCancellation?.Dispose();
+    protected override void Update()
+    {
+        // A glide started during this frame makes its first move on the next one.
+        if (_gliding && Time.FrameCount != _glideFrame)
+        {
+            StepGlide();
+        }
+    }
 
-    private async Task SmoothChangeProgress(float score, float duration, CancellationToken cancellationToken)
+    private void SmoothChangeProgress(float score, float duration)
     {
         if (_progressLevel == null || _currentMusicInfo == null)
         {
+            _stopChangeProgressCancellation?.TrySetResult();
             return;
         }
 
-        float target = score / _currentMusicInfo.ThreeStarsScore;
-        float start = _progressLevel.value;
-        float t = 0f;
-        while (t < duration)
+        _glideTarget = score / _currentMusicInfo.ThreeStarsScore;
+        _glideStart = _progressLevel.value;
+        _glideTime = 0f;
+        _glideDuration = duration;
+        _glideFrame = Time.FrameCount;
+        _gliding = true;
+        StepGlide();
+    }
+
+    private void StepGlide()
+    {
+        if (_glideTime < _glideDuration)
         {
-            _progressLevel.value = start + (Math.Clamp(t / duration, 0f, 1f) * (target - start));
-            t += Time.DeltaTime;
-            await World.Tasks.NextFrame(cancellationToken);
+            _progressLevel!.value = _glideStart + (Math.Clamp(_glideTime / _glideDuration, 0f, 1f) * (_glideTarget - _glideStart));
+            _glideTime += Time.DeltaTime;
+            return;
         }
 
-        _progressLevel.value = target;
+        _gliding = false;
+        var completion = _stopChangeProgressCancellation;
+        _stopChangeProgressCancellation = null;
+        _progressLevel!.value = _glideTarget;
+        completion?.TrySetResult();
+    }
+
+    private void StopGlide()
+    {
+        _gliding = false;
+        var completion = _stopChangeProgressCancellation;
+        _stopChangeProgressCancellation = null;
+        completion?.TrySetCanceled();
     }
 
     private void UpdateColorStars(float sliderValue)

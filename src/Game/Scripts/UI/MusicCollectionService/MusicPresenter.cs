@@ -343,7 +343,15 @@ public class MusicPresenter : Behaviour
     private async Task TryShowTutorialWithDelay()
     {
         // Not tied to the screen's life: closing the catalogue within the wait still lets the tutorial decide.
-        await World.Tasks.Delay(_delayBeforeShowTutorial);
+        var world = World;
+        await world.Tasks.Delay(_delayBeforeShowTutorial);
+
+        // A scene reload within the wait has taken the catalogue and its tutorial away.
+        if (IsDestroyed)
+        {
+            return;
+        }
+
         _musicTutorial?.TryShowTutorial().Forget(this);
     }
 

@@ -18,6 +18,9 @@ public class NoteRecorder : Behaviour
     /// <summary>How long a recorded input stays readable in the status label.</summary>
     private const float StatusFadeSeconds = 0.8f;
 
+    /// <summary>Lead-ins up to a minute keep their countdown texts.</summary>
+    private const int MaxCachedCountdownTenths = 600;
+
     /// <summary>The recorder created last; a destroyed one counts as absent (see <see cref="IsPresentIn"/>).</summary>
     public static NoteRecorder? INSTANCE;
 
@@ -75,6 +78,10 @@ public class NoteRecorder : Behaviour
 
     [NonCopied]
     private Routine? currentCountdown;
+
+    // Countdown texts by tenths of a second, made once: the countdown changes its label every few frames.
+    [NonCopied]
+    private string?[] _countdownTexts = [];
 
     public enum Mode
     {
@@ -384,12 +391,26 @@ public class NoteRecorder : Behaviour
                 break;
             }
 
-            var shown = Math.Round((double)remaining, 1, MidpointRounding.ToEven);
-            label.text = shown.ToString(CultureInfo.InvariantCulture);
+            label.text = CountdownText((int)Math.Round(remaining * 10.0, MidpointRounding.ToEven));
             yield return null;
         }
 
         label.gameObject.SetActive(false);
+    }
+
+    private string CountdownText(int tenths)
+    {
+        if (tenths > MaxCachedCountdownTenths)
+        {
+            return (tenths / 10.0).ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (tenths >= _countdownTexts.Length)
+        {
+            Array.Resize(ref _countdownTexts, tenths + 1);
+        }
+
+        return _countdownTexts[tenths] ??= (tenths / 10.0).ToString(CultureInfo.InvariantCulture);
     }
 
     private void HideCountDownUI()

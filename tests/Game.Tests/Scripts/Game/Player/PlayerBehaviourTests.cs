@@ -1,6 +1,7 @@
 using System.Numerics;
 using CatCup.Engine;
 using CatCup.Engine.Services;
+using CatCup.Engine.Tweening;
 using Game.Player;
 using Game.Player.PlayerStates;
 using Tunewick;
@@ -100,6 +101,27 @@ public class PlayerBehaviourTests
         Assert.True(rig.Mover.MoveIsLocked);
         Assert.Equal(0, rig.Stats.score);
         Assert.Equal(missedAt, rig.Mover.transform.position);
+    }
+
+    [Fact]
+    public void After_a_continue_the_lost_level_resumes_on_the_next_platform_steered_onto()
+    {
+        using var rig = new PlayerRig(lives: 0).Play(N(0, 1f), N(2, 2f), N(2, 3f));
+        rig.StandAt(4f);
+        rig.RunToPosition(1f + (2 * Frame));
+        Assert.True(rig.Behaviour.PlayerLose);
+
+        // The lose window's continue: time runs again, the player resumes (lives are not restored).
+        rig.World.Time.TimeScale = 1f;
+        rig.StandAt(4f);
+        rig.Main.ResumePlayer();
+        rig.RunToLandings(1);
+
+        Assert.False(rig.Behaviour.PlayerLose);
+        Assert.InRange(rig.Landings[0], 1.75f, 2f + Frame);
+        Assert.Equal(typeof(PlayerStateJump), rig.State);
+        rig.RunToLandings(2);
+        Assert.InRange(rig.Landings[1], 3f - 1e-3f, 3f + Frame + 1e-3f);
     }
 
     [Fact]
@@ -233,6 +255,28 @@ public class PlayerBehaviourTests
         Assert.Single(rig.Landings);
         Assert.Null(rig.Behaviour.CurrentNoteTarget);
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning || e.Exception != null);
+    }
+
+    [Fact]
+    public void The_spin_turns_a_full_circle_a_second_left_for_draws_below_zero_and_right_otherwise()
+    {
+        using var rig = new PlayerRig().Play(N(1, 5f));
+        var directions = new HashSet<float>();
+        for (var seed = 1; seed <= 16; seed++)
+        {
+            var draw = new GlobalRandom(seed).Range(-2, 2);
+            rig.Behaviour.Construct(new GlobalRandom(seed));
+
+            rig.Behaviour.RotatePlayer(1f);
+
+            var spin = Assert.IsType<RotateByTween>(rig.Behaviour.Tween1);
+            Assert.Equal(draw < 0 ? -360f : 360f, spin.Degrees);
+            Assert.Equal((1f, -1), (spin.Duration, spin.Loops));
+            directions.Add(spin.Degrees);
+            spin.Kill();
+        }
+
+        Assert.Equal(2, directions.Count);
     }
 
     [Fact]

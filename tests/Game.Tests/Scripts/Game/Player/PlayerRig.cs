@@ -227,7 +227,8 @@ internal sealed class PlayerRig : IDisposable
     /// <summary>Steps until <paramref name="count"/> landings have scored or the song position passes <paramref name="limit"/>.</summary>
     public void RunToLandings(int count, float limit = 29f)
     {
-        while (Landings.Count < count && Song.songPosition < limit && Song.SongHasStarted)
+        // Bounded in frames too: a paused song never reaches the limit.
+        for (var frames = 0; frames < 3000 && Landings.Count < count && Song.songPosition < limit && Song.SongHasStarted; frames++)
         {
             Step();
         }

@@ -1,0 +1,119 @@
+using System.Numerics;
+using CatCup.Engine;
+using CatCup.Engine.UI;
+using UI;
+
+namespace CatCup.Content.Scenes.Windows;
+
+/// <summary>
+/// The settings window of the "Windows" scene: a title, rows for sound, vibration and language, and a back
+/// button. The window is built inactive, as windows are stored; the manager shows it.
+/// </summary>
+public static class SettingsWindowLayout
+{
+    public const string TitleTerm = "Settings";
+    public const string SoundTerm = "Sound";
+    public const string VibrationTerm = "Vibration";
+    public const string LanguageTerm = "Language";
+    public const string BackTerm = "Back";
+
+    public static readonly Color PanelColor = new(0.16f, 0.17f, 0.33f, 1f);
+    public static readonly Color TrackColor = new(0.30f, 0.31f, 0.48f, 1f);
+    public static readonly Color FillColor = new(0.98f, 0.66f, 0.25f, 1f);
+    public static readonly Color KnobColor = new(1f, 1f, 1f, 1f);
+
+    /// <summary>The window's texts per language, to add to the localization.</summary>
+    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Translations { get; } =
+        new Dictionary<string, IReadOnlyDictionary<string, string>>
+        {
+            ["Russian"] = new Dictionary<string, string>
+            {
+                [TitleTerm] = "Настройки",
+                [SoundTerm] = "Звук",
+                [VibrationTerm] = "Вибрация",
+                [LanguageTerm] = "Язык",
+                [BackTerm] = "Назад",
+            },
+            ["English"] = new Dictionary<string, string>
+            {
+                [TitleTerm] = "Settings",
+                [SoundTerm] = "Sound",
+                [VibrationTerm] = "Vibration",
+                [LanguageTerm] = "Language",
+                [BackTerm] = "Back",
+            },
+        };
+
+    /// <summary>Builds the window under <paramref name="canvas"/>; the scene's scope injects it.</summary>
+    public static SettingsWindow Build(Component canvas)
+    {
+        var root = canvas.CreateUiChild("SettingsWindow", stretch: true);
+        root.gameObject.SetActive(false);
+        root.gameObject.AddComponent<Image>().color = PanelColor;
+        var window = root.gameObject.AddComponent<SettingsWindow>();
+        window._windowType = UIWindowType.Settings;
+
+        Label(root, "Title", TitleTerm, new Vector2(0.1f, 0.82f), new Vector2(0.9f, 0.92f), 72);
+        window._soundsSlider = Row(root, SoundTerm, 0.66f, out _).gameObject.AddComponent<ToggleSwitch>();
+
+        var vibration = Row(root, VibrationTerm, 0.52f, out var vibrationSlider);
+        vibrationSlider.wholeNumbers = true;
+        vibrationSlider.interactable = true;
+        window._vibrationSlider = vibration.gameObject.AddComponent<OnSliderActionView>();
+        window._vibrationSlider._slider = vibrationSlider;
+
+        window._languageSlider = Row(root, LanguageTerm, 0.38f, out _).gameObject.AddComponent<ToggleSwitch>();
+
+        var back = Area(root, "Back", new Vector2(0.3f, 0.12f), new Vector2(0.7f, 0.2f));
+        back.gameObject.AddComponent<Image>().color = FillColor;
+        window._backButton = back.gameObject.AddComponent<Button>();
+        Label(back, "Text", BackTerm, Vector2.Zero, Vector2.One, 48).raycastTarget = false;
+        return window;
+    }
+
+    /// <summary>A label on the left and a two-state slider on the right, at a height given as a fraction.</summary>
+    private static RectTransform Row(RectTransform window, string term, float y, out Slider slider)
+    {
+        Label(window, term, term, new Vector2(0.08f, y), new Vector2(0.5f, y + 0.08f), 56).alignment = TextAnchor.MiddleLeft;
+        var track = Area(window, term + "Switch", new Vector2(0.6f, y + 0.015f), new Vector2(0.88f, y + 0.065f));
+        track.gameObject.AddComponent<Image>().color = TrackColor;
+        slider = track.gameObject.AddComponent<Slider>();
+
+        var fillArea = Area(track, "Fill Area", Vector2.Zero, Vector2.One);
+        var fill = Area(fillArea, "Fill", Vector2.Zero, new Vector2(0f, 1f));
+        var fillImage = fill.gameObject.AddComponent<Image>();
+        fillImage.color = FillColor;
+        fillImage.raycastTarget = false;
+        slider.fillRect = fill;
+
+        var handleArea = Area(track, "Handle Slide Area", Vector2.Zero, Vector2.One);
+        var handle = Area(handleArea, "Handle", Vector2.Zero, new Vector2(0f, 1f));
+        handle.sizeDelta = new Vector2(80f, 0f);
+        var handleImage = handle.gameObject.AddComponent<Image>();
+        handleImage.color = KnobColor;
+        handleImage.raycastTarget = false;
+        slider.handleRect = handle;
+        return track;
+    }
+
+    private static Text Label(RectTransform parent, string name, string term, Vector2 min, Vector2 max, int size)
+    {
+        var rect = Area(parent, name, min, max);
+        var text = rect.gameObject.AddComponent<Text>();
+        text.fontSize = size;
+        text.color = KnobColor;
+        text.raycastTarget = false;
+        rect.gameObject.AddComponent<LocalizedText>().term = term;
+        return text;
+    }
+
+    private static RectTransform Area(RectTransform parent, string name, Vector2 min, Vector2 max)
+    {
+        var rect = parent.CreateUiChild(name);
+        rect.anchorMin = min;
+        rect.anchorMax = max;
+        rect.sizeDelta = Vector2.Zero;
+        rect.anchoredPosition = Vector2.Zero;
+        return rect;
+    }
+}
