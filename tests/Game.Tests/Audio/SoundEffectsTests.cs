@@ -8,6 +8,7 @@ using CatCup.Game.Tests.UI.UIWindowManager;
 namespace CatCup.Game.Tests.Audio;
 
 // AudioController.Instance is process-wide: the tests that set it live in this one class, which runs serially.
+[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
 public sealed class SoundEffectsTests : IDisposable
 {
     private readonly WindowsRig _rig = new();

@@ -7,6 +7,7 @@ using UI;
 
 namespace CatCup.Game.Tests.UI.SettingsUI;
 
+[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
 public sealed class SettingsTests : IDisposable
 {
     private readonly WindowsRig _rig = new();

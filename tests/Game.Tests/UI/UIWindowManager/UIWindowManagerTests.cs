@@ -5,6 +5,7 @@ using SaveServices.PlayerData;
 
 namespace CatCup.Game.Tests.UI.UIWindowManager;
 
+[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
 public sealed class UIWindowManagerTests : IDisposable
 {
     private readonly WindowsRig _rig = new();

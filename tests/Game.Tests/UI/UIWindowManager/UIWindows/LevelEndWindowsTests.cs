@@ -4,6 +4,7 @@ using UI.UIWindowManager.UIWindows;
 
 namespace CatCup.Game.Tests.UI.UIWindowManager.UIWindows;
 
+[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
 public sealed class WinAndRewardWindowTests : IDisposable
 {
     private readonly LevelRig _level = new();
@@ -155,6 +156,7 @@ public sealed class WinAndRewardWindowTests : IDisposable
     }
 }
 
+[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
 public sealed class LoseAndPauseWindowTests : IDisposable
 {
     private readonly LevelRig _level = new(livesPerLevel: 2);

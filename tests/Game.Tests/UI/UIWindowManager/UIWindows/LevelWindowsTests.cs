@@ -5,6 +5,7 @@ using UI.UIWindowManager.UIWindows;
 
 namespace CatCup.Game.Tests.UI.UIWindowManager.UIWindows;
 
+[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
 public sealed class MenuTests : IDisposable
 {
     private readonly LevelRig _level = new();
@@ -106,6 +107,7 @@ public sealed class MenuTests : IDisposable
     }
 }
 
+[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
 public sealed class GameWindowTests : IDisposable
 {
     private readonly LevelRig _level = new(livesPerLevel: 3);
