@@ -66,6 +66,21 @@ public static class TutorialLayout
         return tutorial;
     }
 
+    /// <summary>
+    /// Puts the catalogue tutorial beside <paramref name="presenter"/>: it locks <paramref name="scroll"/> and
+    /// <paramref name="otherButtons"/> while it points at the tutorial card.
+    /// </summary>
+    public static MusicTutorial AttachCatalogueTutorial(MusicPresenter presenter, ScrollRect? scroll, params Button[] otherButtons)
+    {
+        ArgumentNullException.ThrowIfNull(presenter);
+        ArgumentNullException.ThrowIfNull(otherButtons);
+        var tutorial = presenter.gameObject.AddComponent<MusicTutorial>();
+        tutorial._scrollRect = scroll;
+        tutorial._forDisableButtons = otherButtons;
+        presenter._musicTutorial = tutorial;
+        return tutorial;
+    }
+
     /// <summary>A pulsing paw at the centre of <paramref name="parent"/>, hidden until a tutorial shows it.</summary>
     public static ScaleAnimationLoop Paw(GameObject parent)
     {

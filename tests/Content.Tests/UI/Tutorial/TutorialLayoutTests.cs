@@ -1,8 +1,10 @@
 using System.Numerics;
+using CatCup.Content.UI.Catalogue;
 using CatCup.Content.UI.Tutorial;
 using CatCup.Content.UI.Windows;
 using CatCup.Engine;
 using CatCup.Engine.UI;
+using SaveServices.PlayerData;
 
 namespace CatCup.Content.Tests.UI.Tutorial;
 
@@ -53,5 +55,36 @@ public sealed class TutorialLayoutTests
         int size = TutorialLayout.TextureSize;
         Assert.Equal(0, pixels[((((size / 2) * size) + (size / 2)) * 4) + 3]);
         Assert.True(pixels[3] > 128);
+    }
+}
+
+public sealed class CatalogueTutorialOnTemplateCardTests
+{
+    [Fact]
+    public void On_the_template_card_the_paws_move_from_the_demo_to_the_buy_and_play_buttons()
+    {
+        var run = new HeadlessRunner();
+        using var frameContext = run.World.Tasks.Install();
+        var canvas = run.World.CreateCanvas("Windows");
+        var card = run.World.Instantiate(MusicCardTemplate.Build(run.World), canvas.transform);
+        var spotlight = TutorialLayout.BuildSpotlight(canvas);
+        var tutorial = run.World.CreateGameObject("Tutorial").AddComponent<MusicTutorial>();
+        tutorial.Construct(new TutorialData { FirstLevelIsCompleted = true }, spotlight);
+        tutorial.Init(card, 5f);
+        static bool Shown(ScaleAnimationLoop? paw) => paw!.gameObject.activeInHierarchy;
+        Assert.False(Shown(card._pawTutorialOnDemoMusic));
+
+        var done = tutorial.TryShowTutorial();
+        Assert.True(Shown(card._pawTutorialOnDemoMusic));
+        Assert.Same(card.PlayMusicDemoButton!.transform, spotlight.Target);
+
+        card.PlayMusicDemoButton.onClick.Invoke();
+        run.RunSeconds(5.2f);
+
+        Assert.True(done.IsCompletedSuccessfully);
+        Assert.False(Shown(card._pawTutorialOnDemoMusic));
+        Assert.True(card._pawTutorialOnBuy!.gameObject.activeSelf);
+        Assert.True(card._pawTutorialOnPlayGame!.gameObject.activeSelf);
+        Assert.Same(card.BuyMusicButton!.transform, spotlight.Target);
     }
 }
