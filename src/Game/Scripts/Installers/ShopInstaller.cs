@@ -38,6 +38,9 @@ public class ShopInstaller : SceneInstaller
 
     public ColorsHandler? _colorsHandler;
 
+    /// <summary>The scene's one tutorial spotlight, shared by both tutorials and the catalogue screen.</summary>
+    public BlackoutEffect? _blackoutEffect;
+
     /// <summary>The folder of the record files; set by the scene's builder from the host.</summary>
     public string? _persistentDataPath;
 
@@ -79,6 +82,10 @@ public class ShopInstaller : SceneInstaller
         }
 
         builder.RegisterInstance(tutorialData);
+        if (_blackoutEffect != null)
+        {
+            builder.RegisterInstance(_blackoutEffect).As<BlackoutEffect>().As<ISpotlight>();
+        }
 
         builder.RegisterInstance(Required(_camera, nameof(_camera)));
         builder.RegisterInstance(Required(_playerSpawner, nameof(_playerSpawner)));

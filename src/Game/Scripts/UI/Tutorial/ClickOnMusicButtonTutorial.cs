@@ -1,0 +1,99 @@
+using CatCup.Engine;
+using CatCup.Engine.DI;
+using CatCup.Engine.Tasks;
+using CatCup.Engine.UI;
+using SaveServices.PlayerData;
+
+/// <summary>
+/// The main menu's tutorial: after the first won level it leaves only the music button usable, shows a paw on it
+/// and, a moment later, the spotlight.
+/// </summary>
+public class ClickOnMusicButtonTutorial : Behaviour, IMenuTutorial
+{
+    private const float SpotlightScale = 55f;
+
+    private TutorialData? _tutorialData;
+
+    private BlackoutEffect? _blackoutEffect;
+
+    public Button[] _forDisableButtons = [];
+
+    public PressAnyKeyPanel? _pressAnyKeyPanel;
+
+    public ScaleAnimationLoop? _pawTutorial;
+
+    public float _delayBeforeShowTutorial = 0.5f;
+
+    private CancellationTokenSource? _tutorial;
+
+    [Inject]
+    public void Construct(TutorialData tutorialData, BlackoutEffect blackoutEffect)
+    {
+        _tutorialData = tutorialData;
+        _blackoutEffect = blackoutEffect;
+    }
+
+    /// <summary>True when the spotlight was shown; false when the flags say no or the wait was cancelled.</summary>
+    public async Task<bool> TryShowTutorialWithDelay()
+    {
+        if (_tutorialData is null || _tutorialData.TutorialIsAlreadyShown || !_tutorialData.FirstLevelIsCompleted)
+        {
+            _pawTutorial?.gameObject.SetActive(false);
+            SetActiveOtherButtons(true);
+            return false;
+        }
+
+        SetActiveOtherButtons(false);
+        _pawTutorial?.gameObject.SetActive(true);
+
+        // A second showing without a cancel in between must not leave the first wait alive.
+        CancelSource();
+        var source = _tutorial = new CancellationTokenSource();
+        if (await World.Tasks.Delay(_delayBeforeShowTutorial, ignoreTimeScale: false, source.Token).SuppressCancellation())
+        {
+            return false;
+        }
+
+        if (_pawTutorial is null || _blackoutEffect is null)
+        {
+            return false;
+        }
+
+        _blackoutEffect.ShowEffect(_pawTutorial.transform, SpotlightScale);
+        return true;
+    }
+
+    Task IMenuTutorial.TryShowTutorialWithDelay() => TryShowTutorialWithDelay();
+
+    public void CancelTutorial()
+    {
+        _blackoutEffect?.HideEffect();
+        CancelSource();
+    }
+
+    protected override void OnDestroy() => CancelSource();
+
+    private void CancelSource()
+    {
+        if (_tutorial is null)
+        {
+            return;
+        }
+
+        _tutorial.Cancel();
+        _tutorial = null;
+    }
+
+    private void SetActiveOtherButtons(bool active)
+    {
+        foreach (var button in _forDisableButtons)
+        {
+            if (button is not null)
+            {
+                button.enabled = active;
+            }
+        }
+
+        _pressAnyKeyPanel?.gameObject.SetActive(active);
+    }
+}

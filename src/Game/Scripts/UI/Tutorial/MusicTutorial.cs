@@ -1,0 +1,140 @@
+using CatCup.Engine;
+using CatCup.Engine.DI;
+using CatCup.Engine.Tasks;
+using CatCup.Engine.UI;
+using SaveServices.PlayerData;
+
+/// <summary>
+/// The catalogue's tutorial: spotlights one card's demo button, waits for the demo to be played, then spotlights
+/// that card's buy button.
+/// </summary>
+public class MusicTutorial : Behaviour, ICatalogueTutorial
+{
+    private const float SpotlightScale = 55f;
+
+    private TutorialData? _tutorialData;
+
+    private BlackoutEffect? _blackoutEffect;
+
+    public Button[] _forDisableButtons = [];
+
+    public ScrollRect? _scrollRect;
+
+    private CancellationTokenSource? _tutorial;
+
+    private MusicCard? _cardForTutorial;
+
+    private float _delayBetweenEffects;
+
+    public event Action<bool>? TutorialSetActive;
+
+    [Inject]
+    public void Construct(TutorialData tutorialData, BlackoutEffect blackoutEffect)
+    {
+        _tutorialData = tutorialData;
+        _blackoutEffect = blackoutEffect;
+    }
+
+    public void Init(MusicCard musicCard, float playingTimeDemoMusic)
+    {
+        _cardForTutorial = musicCard;
+        _delayBetweenEffects = playingTimeDemoMusic;
+    }
+
+    /// <summary>True when the tutorial ran to the buy spotlight.</summary>
+    public async Task<bool> TryShowTutorial()
+    {
+        var card = _cardForTutorial;
+        if (_tutorialData is null || _tutorialData.TutorialIsAlreadyShown || !_tutorialData.FirstLevelIsCompleted)
+        {
+            card?.HidePawOnBuyButton();
+            SetActiveOtherButtons(true);
+            return false;
+        }
+
+        var demo = card?.PlayMusicDemoButton;
+        if (card is null || demo is null || _blackoutEffect is null)
+        {
+            // Without its card the tutorial would lock the screen with nothing left to press.
+            Log.Error("The catalogue tutorial has no card with a demo button to point at", this);
+            SetActiveOtherButtons(true);
+            return false;
+        }
+
+        CancelSource();
+        var source = _tutorial = new CancellationTokenSource();
+        var token = source.Token;
+
+        card.ShowPawOnDemoMusicButton();
+        SetActiveOtherButtons(false);
+        _blackoutEffect.ShowEffect(demo.transform, SpotlightScale);
+        demo.enabled = true;
+
+        if (await demo.OnClickAsync(token).SuppressCancellation())
+        {
+            return false;
+        }
+
+        demo.enabled = false;
+        card.HidePawOnDemoMusicButton();
+        _blackoutEffect.HideEffect();
+
+        if (await World.Tasks.Delay(_delayBetweenEffects, ignoreTimeScale: false, token).SuppressCancellation())
+        {
+            return false;
+        }
+
+        card.ShowPawOnBuyButton();
+        if (card.BuyMusicButton is not null)
+        {
+            card.BuyMusicButton.enabled = true;
+            _blackoutEffect.ShowEffect(card.BuyMusicButton.transform, SpotlightScale);
+        }
+
+        if (card.PlayGameButton is not null)
+        {
+            card.PlayGameButton.enabled = true;
+        }
+
+        return true;
+    }
+
+    public void CancelTutorial()
+    {
+        _cardForTutorial?.HidePawOnDemoMusicButton();
+        _cardForTutorial?.HidePawOnBuyButton();
+        _blackoutEffect?.HideEffect();
+        CancelSource();
+    }
+
+    protected override void OnDestroy() => CancelSource();
+
+    private void CancelSource()
+    {
+        if (_tutorial is null)
+        {
+            return;
+        }
+
+        _tutorial.Cancel();
+        _tutorial = null;
+    }
+
+    private void SetActiveOtherButtons(bool active)
+    {
+        foreach (var button in _forDisableButtons)
+        {
+            if (button is not null)
+            {
+                button.enabled = active;
+            }
+        }
+
+        if (_scrollRect is not null)
+        {
+            _scrollRect.enabled = active;
+        }
+
+        TutorialSetActive?.Invoke(active);
+    }
+}
