@@ -1,6 +1,7 @@
 using System.Numerics;
 using CatCup.Engine;
 using CatCup.Engine.Services;
+using CatCup.Engine.Tweening;
 using Game.Player;
 using Game.Player.PlayerStates;
 using Tunewick;
@@ -254,6 +255,28 @@ public class PlayerBehaviourTests
         Assert.Single(rig.Landings);
         Assert.Null(rig.Behaviour.CurrentNoteTarget);
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning || e.Exception != null);
+    }
+
+    [Fact]
+    public void The_spin_turns_a_full_circle_a_second_left_for_draws_below_zero_and_right_otherwise()
+    {
+        using var rig = new PlayerRig().Play(N(1, 5f));
+        var directions = new HashSet<float>();
+        for (var seed = 1; seed <= 16; seed++)
+        {
+            var draw = new GlobalRandom(seed).Range(-2, 2);
+            rig.Behaviour.Construct(new GlobalRandom(seed));
+
+            rig.Behaviour.RotatePlayer(1f);
+
+            var spin = Assert.IsType<RotateByTween>(rig.Behaviour.Tween1);
+            Assert.Equal(draw < 0 ? -360f : 360f, spin.Degrees);
+            Assert.Equal((1f, -1), (spin.Duration, spin.Loops));
+            directions.Add(spin.Degrees);
+            spin.Kill();
+        }
+
+        Assert.Equal(2, directions.Count);
     }
 
     [Fact]
