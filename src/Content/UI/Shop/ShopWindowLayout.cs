@@ -77,7 +77,7 @@ public static class ShopWindowLayout
 
     private static Button Localized(Button button, string term)
     {
-        var caption = button.gameObject.GetComponentsInChildren<Text>().FirstOrDefault();
+        var caption = button.gameObject.GetComponentsInChildren<Text>(true).FirstOrDefault();
         if (caption != null)
         {
             caption.gameObject.AddComponent<LocalizedText>().term = term;
@@ -160,7 +160,7 @@ public static class ShopWindowLayout
         where T : ProductButton, new()
     {
         var button = UiKit.Button(parent, name, term, color, new Vector2(0.5f, 0.5f), new Vector2(420f, 130f));
-        caption = button.gameObject.GetComponentsInChildren<Text>()[0];
+        caption = button.gameObject.GetComponentsInChildren<Text>(true)[0];
         if (term.Length > 0)
         {
             caption.gameObject.AddComponent<LocalizedText>().term = term;

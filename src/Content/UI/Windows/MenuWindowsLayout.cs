@@ -91,7 +91,7 @@ public static class MenuWindowsLayout
         window._pressAnyKeyPanel = root.gameObject.AddComponent<EventTrigger>();
         Localized(Label(root, "Title", DailyRewardTerm, new Vector2(0.5f, 0.75f), new Vector2(900f, 120f), 64), DailyRewardTerm);
         window._dailyRewardButton = UiKit.Button(root.gameObject, "Reward", string.Empty, ButtonColor, new Vector2(0.5f, 0.5f), new Vector2(700f, 180f));
-        window._dailyRewardButtonText = window._dailyRewardButton.gameObject.GetComponentsInChildren<Text>()[0];
+        window._dailyRewardButtonText = window._dailyRewardButton.gameObject.GetComponentsInChildren<Text>(true)[0];
         window._exitButton = Back(root);
         return window;
     }
@@ -128,7 +128,7 @@ public static class MenuWindowsLayout
     private static Button Back(RectTransform parent)
     {
         var button = UiKit.Button(parent.gameObject, "Back", BackTerm, ButtonColor, new Vector2(0.5f, 0.06f), new Vector2(360f, 120f));
-        Localized(button.gameObject.GetComponentsInChildren<Text>()[0], BackTerm);
+        Localized(button.gameObject.GetComponentsInChildren<Text>(true)[0], BackTerm);
         return button;
     }
 }
