@@ -1,9 +1,14 @@
+using CatCup.Content.Config;
+using CatCup.Content.Music.Catalogue;
+using CatCup.Content.Music.Rendering;
 using CatCup.Content.Scenes;
+using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.Desktop;
 using CatCup.Engine.Desktop.Audio;
 using CatCup.Engine.IO;
+using CatCup.Engine.Localization;
 using CatCup.Engine.Services;
 
 namespace CatCup.App;
@@ -48,6 +53,7 @@ public static class Program
 
         var world = new World(new SystemClock());
         using var audio = new AudioSystem(Sdl3AudioDevice.OpenOrFallback(), new SystemClock());
+        using var tasksContext = world.Tasks.Install();
         DesktopHost? host = null;
         var exitCode = 0;
         PlaceholderScene.Register(world, audio);
@@ -83,6 +89,9 @@ public static class Program
             },
         });
 
+        using var crashReporter = new LogCrashReporter();
+        RegisterGame(world, audio, paths, crashReporter);
+
         // The kit demo opens the game until its own start scene exists.
         var scene = options.Scene ?? KitDemoScene.Name;
         if (!world.Scenes.IsRegistered(scene))
@@ -106,6 +115,36 @@ public static class Program
         var code = host.Run();
         Log.Info($"Exiting after {host.FrameCount} frames.");
         return code != DesktopHost.ExitOk ? code : exitCode;
+    }
+
+    /// <summary>
+    /// The start scene and the game scene with the process-wide platform stand-ins. The songs are rendered (or
+    /// read from their cache) when the game scene is first built.
+    /// </summary>
+    private static void RegisterGame(World world, AudioSystem audio, AppPaths paths, ICrashReporter crashReporter)
+    {
+        var ads = new HouseAdMediationSdk();
+        world.AddSystem(FramePhase.EarlyUpdate, ads);
+        HouseAdOverlay.Create(world, ads);
+        var platform = new PlatformServices
+        {
+            Tracking = new DesktopTrackingAuthorization(),
+            CrashReporter = crashReporter,
+            MediationSdk = ads,
+            MediationSettings = GameConfigs.Mediation(),
+            Haptics = new LogHaptics(),
+            Preferences = new FilePreferences(new LocalFileSystem(), paths),
+            Audio = audio,
+            Localization = new LocalizationService(),
+            PersistentDataPath = paths.PersistentDataPath,
+        };
+        GameScenes.Register(world, platform, () =>
+        {
+            var random = new GlobalRandom();
+            var songs = GeneratedCharts.LoadAsync(SongBook.All, new SongCache(paths.PersistentDataPath), random, world.Clock)
+                .GetAwaiter().GetResult();
+            return GameContent.Create(world, songs, random);
+        });
     }
 
     private static FileLogSink? OpenLogFile(AppPaths paths)

@@ -11,6 +11,7 @@ internal sealed class Lifecycle
 
     private readonly World _world;
     private readonly List<GameObject> _deferred = [];
+    private readonly Stack<int> _sweepStarts = new();
     private List<Behaviour> _startQueue = [];
     private List<Behaviour> _starting = [];
     private readonly List<object> _destroyQueue = [];
@@ -31,7 +32,16 @@ internal sealed class Lifecycle
     // ----- activation -----
 
     /// <summary>Holds back Awake and OnEnable until the matching <see cref="EndDefer"/>, so builders can set fields first.</summary>
-    public void BeginDefer() => _deferDepth++;
+    public void BeginDefer()
+    {
+        // A scope opened while an outer sweep runs (an Awake that instantiates) owns only what is deferred from now on.
+        if (_deferDepth == 0)
+        {
+            _sweepStarts.Push(_deferred.Count);
+        }
+
+        _deferDepth++;
+    }
 
     public void EndDefer()
     {
@@ -45,13 +55,15 @@ internal sealed class Lifecycle
             return;
         }
 
-        // Objects deferred while running the callbacks below are handled in the same sweep.
-        for (var i = 0; i < _deferred.Count; i++)
+        // Objects deferred while running the callbacks below are handled in the same sweep. A nested sweep wakes
+        // only its own objects: the outer sweep's later objects still wait for their turn, in creation order.
+        var start = _sweepStarts.Pop();
+        for (var i = start; i < _deferred.Count; i++)
         {
             ReconcileTree(_deferred[i], all: true);
         }
 
-        _deferred.Clear();
+        _deferred.RemoveRange(start, _deferred.Count - start);
     }
 
     public void OnActivationChanged(GameObject go)

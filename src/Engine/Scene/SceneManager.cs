@@ -131,7 +131,12 @@ public sealed class SceneManager
             return;
         }
 
-        LoadNow(name, LoadSceneMode.Single);
+        // Outside a frame the host's context is current; async code the scene starts (installers' entry
+        // points, awaited loads) must still resume on the frame loop, not on the thread pool.
+        using (_world.Tasks.Install())
+        {
+            LoadNow(name, LoadSceneMode.Single);
+        }
     }
 
     /// <summary>Loads over the following frames; the handle completes when the scene is built and active.</summary>

@@ -19,6 +19,18 @@ public sealed class SongCacheTests : IDisposable
         }
     });
 
+    // Other tests log from their threads meanwhile: read a copy taken under the lock.
+    private LogEntry[] Logged
+    {
+        get
+        {
+            lock (_log)
+            {
+                return [.. _log];
+            }
+        }
+    }
+
     public void Dispose()
     {
         _sink.Dispose();
@@ -42,7 +54,7 @@ public sealed class SongCacheTests : IDisposable
         Assert.Equal(rendered.Chart, loaded.Chart);
         Assert.Equal(written, File.GetLastWriteTimeUtc(path));
         Assert.Single(Directory.GetFiles(cache.FolderPath));
-        Assert.DoesNotContain(_log, e => e.Level != LogLevel.Info && e.Message.Contains(path));
+        Assert.DoesNotContain(Logged, e => e.Level != LogLevel.Info && e.Message.Contains(path));
     }
 
     [Theory]
@@ -78,7 +90,7 @@ public sealed class SongCacheTests : IDisposable
         var reloaded = await new SongCache(_folder).GetAsync(TestSongs.Short);
 
         Assert.Equal(original.Samples, reloaded.Samples);
-        Assert.Contains(_log, e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains("damaged"));
+        Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains("damaged"));
         Assert.Equal(bytes.Length, new FileInfo(path).Length);
         Assert.Equal(original.Samples, (await new SongCache(_folder).GetAsync(TestSongs.Short)).Samples);
     }
@@ -109,6 +121,6 @@ public sealed class SongCacheTests : IDisposable
         var items = await SynthSongs.LoadAsync([broken, TestSongs.Short], new SongCache(_folder));
 
         Assert.Equal([TestSongs.Short.Name], items.Select(i => i.name));
-        Assert.Contains(_log, e => e.Level == LogLevel.Error && e.Message.Contains("Broken"));
+        Assert.Contains(Logged, e => e.Level == LogLevel.Error && e.Message.Contains("Broken"));
     }
 }

@@ -26,6 +26,8 @@ public class StartupTests
         rig.Run.RunSeconds(0.2f);
         Assert.Equal(1f, rig.Bar.fillAmount);
         Assert.True(rig.Group.gameObject.activeSelf);
+        var startUp = rig.RootScope!.EntryPointsCompletion;
+        Assert.False(startUp.IsCompleted);
 
         var frames = 0;
         Assert.True(rig.Run.RunUntil(
@@ -37,7 +39,9 @@ public class StartupTests
             maxFrames: 120));
         Assert.InRange(frames / 60f, 0.5f, 0.7f);
         Assert.Equal(0f, rig.Group.alpha);
-        Assert.True(rig.RootScope!.EntryPointsCompletion.IsCompletedSuccessfully);
+        // The scope observes its entry points off the frame loop.
+        Assert.True(SpinWait.SpinUntil(() => startUp.IsCompleted, TimeSpan.FromSeconds(10)));
+        Assert.True(startUp.IsCompletedSuccessfully);
     }
 
     [Fact]
@@ -85,9 +89,18 @@ public class StartupTests
     public void The_game_scope_is_a_child_of_the_start_scope_and_prepares_the_current_song()
     {
         using var folder = new DataFolder();
+        using var log = LogCapture.Start();
         using var rig = new StartupRig(folder);
         Assert.True(rig.StartUp());
 
+        // Every scene object is injected before it wakes, even though the scope builds a note pool meanwhile
+        // (the pool's copies under the song manager are awake by then, and need nothing from the scope).
+        var early = log.Of(LogLevel.Warning)
+            .Where(e => e.Message.Contains("after its Awake", StringComparison.Ordinal))
+            .Select(e => ((Component)e.Context!).transform.root.gameObject.name)
+            .Distinct();
+        Assert.Equal(["BootstrapInstaller", "ShopInstaller", "SongManager"], early.Order());
+        Assert.DoesNotContain(log.Entries, e => e.Exception is not null);
         Assert.True(rig.RootScope!.IsRoot);
         Assert.Same(rig.RootScope, rig.GameScope!.Parent);
         Assert.False(rig.GameScope.IsRoot);
@@ -236,7 +249,7 @@ public class StartupTests
     public void A_failing_start_up_step_is_logged_and_the_later_steps_do_not_run()
     {
         using var folder = new DataFolder();
-        using var log = LogCapture.Start(allFlows: true);
+        using var log = LogCapture.Start();
         using var rig = new StartupRig(folder, tracking: new FailingTracking());
 
         rig.World.Scenes.LoadScene(StartScene.Name);
@@ -252,7 +265,7 @@ public class StartupTests
     public void A_game_scene_that_cannot_load_leaves_the_overlay_up()
     {
         using var folder = new DataFolder();
-        using var log = LogCapture.Start(allFlows: true);
+        using var log = LogCapture.Start();
         using var rig = new StartupRig(folder, registerWindows: false);
 
         rig.World.Scenes.LoadScene(StartScene.Name);

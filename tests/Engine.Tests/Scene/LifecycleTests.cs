@@ -37,6 +37,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_Awake_that_instantiates_wakes_its_copy_at_once_and_leaves_later_deferred_objects_waiting()
+    {
+        var template = World.CreateTemplate("template");
+        template.AddComponent<Probe>();
+        using (World.DeferActivation())
+        {
+            World.CreateGameObject("first").AddComponent<InstantiatingProbe>().Setup(template, _journal);
+            var second = World.CreateGameObject("second").AddComponent<Probe>();
+            second.Journal = _journal;
+            second.Label = "second";
+        }
+
+        Assert.Equal(["first:Awake", "first:copy awake", "second:Awake", "second:OnEnable"], _journal);
+    }
+
+    [Fact]
     public void Deactivating_a_parent_disables_children_and_reactivating_enables_them_without_a_second_Awake()
     {
         var parent = World.CreateGameObject("parent");
@@ -214,5 +230,25 @@ public class LifecycleTests
 
         var n = _journal.Where(s => s.StartsWith("n:", StringComparison.Ordinal) && !s.Contains("Fixed")).ToList();
         Assert.Equal(["n:Start", "n:Update", "n:LateUpdate"], n);
+    }
+}
+
+/// <summary>Instantiates a template from its Awake, as a scope that builds a pool does.</summary>
+internal sealed class InstantiatingProbe : Behaviour
+{
+    private GameObject? _template;
+    private List<string> _journal = [];
+
+    public void Setup(GameObject template, List<string> journal)
+    {
+        _template = template;
+        _journal = journal;
+    }
+
+    protected override void Awake()
+    {
+        _journal.Add("first:Awake");
+        var copy = World.Instantiate(_template!).GetComponent<Probe>()!;
+        _journal.Add(copy.Journal.Contains("p:Awake") ? "first:copy awake" : "first:copy asleep");
     }
 }

@@ -1,4 +1,5 @@
 using CatCup.Engine;
+using CatCup.Engine.Services;
 using CatCup.Engine.Tasks;
 using CatCup.Engine.UI;
 
@@ -114,6 +115,24 @@ public class LevelScoreProgressBarTests
         rig.Run.World.Time.TimeScale = 1f;
         rig.Run.RunSeconds(1.1f);
         Assert.Equal(1f, rig.Slider.value);
+    }
+
+    [Fact]
+    public void A_song_without_a_three_star_score_leaves_the_bar_empty_with_a_warning()
+    {
+        using var rig = new Rig();
+        using var capture = LogCapture.Start();
+        var song = new MusicInfo { Id = 9, ThreeStarsScore = 0f };
+
+        rig.Bar.Init(song);
+        var glide = rig.Bar.SetValue(0f, 1f);
+        rig.Bar.SetValue(50f, 1f).Forget();
+        rig.Run.RunSeconds(1.5f);
+
+        Assert.True(glide.IsCompletedSuccessfully);
+        Assert.Equal(0f, rig.Slider.value);
+        Assert.Empty(rig.Lightings);
+        Assert.Equal(1, capture.Count(LogLevel.Warning, "Song 9 has no three-star score above 0; the score bar stays where it is"));
     }
 
     private sealed class Rig : IDisposable

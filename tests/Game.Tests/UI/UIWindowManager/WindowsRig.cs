@@ -21,12 +21,12 @@ internal sealed class WindowsRig : IDisposable
     private readonly List<UIWindowBase> _windows = [];
     private LifetimeScope? _scope;
 
-    public WindowsRig()
+    public WindowsRig(int livesPerLevel = 1)
     {
         World.Screen.SetResolution(1080, 1920);
         Canvas = World.CreateCanvas("Windows");
         Canvas.gameObject.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1080, 1920);
-        var catalogue = Enumerable.Range(1, 12).Select(id => new MusicInfo { Id = id, LivesPerLevel = 1 }).ToArray();
+        var catalogue = Enumerable.Range(1, 12).Select(id => new MusicInfo { Id = id, LivesPerLevel = livesPerLevel }).ToArray();
         Progress.CreatePlayerDataMusics(catalogue);
         Audio = new AudioSystem(new SimulatedAudioDevice(), Run.Clock);
         Localization.AddLanguage("Russian", new Dictionary<string, string> { [LocalizationConstants.ProblemsLoadingVideo] = "Видео не загрузилось" });
@@ -85,6 +85,9 @@ internal sealed class WindowsRig : IDisposable
     public global::UIWindowManager Manager { get; private set; } = null!;
 
     public PopupMessage Popup { get; private set; } = null!;
+
+    /// <summary>More registrations for the scope; used before <see cref="Start"/>.</summary>
+    public ScopeBuilder Builder => _builder;
 
     public LifetimeScope Scope => _scope ?? throw new InvalidOperationException("Start the rig first.");
 
@@ -169,6 +172,9 @@ internal sealed class FakeAdvertisementService : IAdvertisementService
 
     public Exception? Failure { get; set; }
 
+    /// <summary>Videos still playing: each rewarded request takes the next one, while any is queued, and waits for its answer.</summary>
+    public Queue<TaskCompletionSource<AdvertisementStatus>> Playing { get; } = new();
+
     public Task InitializeAsync() => Task.CompletedTask;
 
     public void ShowBanner()
@@ -186,6 +192,11 @@ internal sealed class FakeAdvertisementService : IAdvertisementService
     public Task<AdvertisementStatus> ShowRewardedAsync(string tag)
     {
         Tags.Add(tag);
+        if (Playing.TryDequeue(out var video))
+        {
+            return video.Task;
+        }
+
         return Failure is not null ? Task.FromException<AdvertisementStatus>(Failure) : Task.FromResult(Answers.Dequeue());
     }
 }

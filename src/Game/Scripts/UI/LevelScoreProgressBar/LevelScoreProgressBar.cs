@@ -51,6 +51,11 @@ public class LevelScoreProgressBar : Behaviour
     {
         WonAllStars = false;
         _currentMusicInfo = musicInfo;
+        if (!(musicInfo.ThreeStarsScore > 0f))
+        {
+            Log.Warning($"Song {musicInfo.Id} has no three-star score above 0; the score bar stays where it is", this);
+        }
+
         _progressLevel?.onValueChanged.AddListener(_updateColorStars ??= UpdateColorStars);
     }
 
@@ -84,7 +89,8 @@ public class LevelScoreProgressBar : Behaviour
 
     private void SmoothChangeProgress(float score, float duration)
     {
-        if (_progressLevel == null || _currentMusicInfo == null)
+        // Without a positive three-star score there is no share to fill (it would be infinite or not a number).
+        if (_progressLevel == null || _currentMusicInfo == null || !(_currentMusicInfo.ThreeStarsScore > 0f))
         {
             _stopChangeProgressCancellation?.TrySetResult();
             return;

@@ -293,7 +293,18 @@ public class NoteRecorder : Behaviour
         }
     }
 
-    protected override void OnDestroy() => previewItem = null;
+    protected override void OnDestroy()
+    {
+        previewItem = null;
+
+        // The clock may outlive this recorder (a tool panel closed mid-song); it must not call into it then.
+        if (targetSongManager != null)
+        {
+            targetSongManager.onSongStart.RemoveListener(OnSongStart);
+            targetSongManager.onSongStartPlay.RemoveListener(OnSongStartPlay);
+            targetSongManager.onSongFinished.RemoveListener(OnSongFinished);
+        }
+    }
 
     private static int LaneIndex(NoteEventData data) => data.track != null ? data.track.transform.GetSiblingIndex() : -1;
 

@@ -247,6 +247,21 @@ public class NoteRecorderTests
         Assert.False(rig.Recorder.countdownTextUI!.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void A_destroyed_recorder_no_longer_hears_the_clock()
+    {
+        using var rig = new RecorderRig(leadIn: 0.5f);
+        rig.World.Destroy(rig.Recorder.gameObject);
+        rig.Rig.Step();
+        using var log = LogCapture.Start();
+
+        rig.Rig.Song.PlaySong();
+        rig.Rig.RunToPosition(0.1f);
+        rig.Rig.Song.StopSong();
+
+        Assert.Empty(log.Entries);
+    }
+
     [Theory]
     [InlineData(1, Note.NoteAction.Swipe, Note.SwipeDirection.Left, "Swipe, Left at 2")]
     [InlineData(0, Note.NoteAction.Tap, Note.SwipeDirection.Left, "Tap at 1")]
