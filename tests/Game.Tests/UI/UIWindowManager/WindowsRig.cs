@@ -57,9 +57,6 @@ internal sealed class WindowsRig : IDisposable
 
     public HeadlessRunner Run { get; } = new();
 
-    /// <summary>For registrations a window of a test needs beyond the common ones; use before <see cref="Start"/>.</summary>
-    public ScopeBuilder Builder => _builder;
-
     public World World => Run.World;
 
     public Canvas Canvas { get; }
