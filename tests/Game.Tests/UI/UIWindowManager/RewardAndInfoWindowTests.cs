@@ -57,6 +57,34 @@ public sealed class DailyRewardWindowTests : IDisposable
         Assert.Equal(string.Empty, _rig.Popup._message!.text);
     }
 
+    [Fact]
+    public void The_menu_hides_its_daily_button_after_a_claim_until_the_same_time_next_day()
+    {
+        // The real menu in place of the probe.
+        _menu._windowType = UIWindowType.Settings;
+        var menu = _rig.AddWindow<Menu>(UIWindowType.MainMenu, "RealMenu");
+        menu._dailyRewardButton = WindowsRig.Place(menu, "Daily", 400, 400).gameObject.AddComponent<Button>();
+        _rig.Builder.RegisterInstance(new MemoryPreferences()).As<IPreferences>();
+        _rig.Shop.UpdateTime = DateTime.MinValue;
+        _rig.Start();
+        Assert.True(menu._dailyRewardButton.gameObject.activeSelf);
+
+        _rig.Click(menu._dailyRewardButton);
+        Assert.Same(_window, _rig.Manager._currentWindow);
+        _rig.Ads.Answers.Enqueue(AdvertisementStatus.Completed);
+        _rig.Click(_window._dailyRewardButton!);
+
+        Assert.Same(menu, _rig.Manager._currentWindow);
+        Assert.False(menu._dailyRewardButton.gameObject.activeSelf);
+        var claimed = _rig.Shop.UpdateTime;
+        _rig.Run.Clock.SetLocalNow(claimed.AddDays(1).AddMinutes(-1));
+        _rig.Manager.Open(UIWindowType.MainMenu);
+        Assert.False(menu._dailyRewardButton.gameObject.activeSelf);
+        _rig.Run.Clock.SetLocalNow(claimed.AddDays(1));
+        _rig.Manager.Open(UIWindowType.MainMenu);
+        Assert.True(menu._dailyRewardButton.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData(AdvertisementStatus.NotLoaded)]
     [InlineData(AdvertisementStatus.Failed)]
