@@ -1,0 +1,171 @@
+using System.Numerics;
+using CatCup.Engine;
+using CatCup.Engine.UI;
+
+namespace CatCup.Content.UI.Shop;
+
+/// <summary>
+/// The skin shop window: the balances, a back button, and one snap list per kind of skin (cats, cups) with its
+/// action button, shown one at a time by two tabs. Built inactive, as windows are stored; the scope injects it.
+/// </summary>
+public static class ShopWindowLayout
+{
+    public const string CatsTerm = "Cats";
+    public const string CupsTerm = "Cups";
+    public const string SelectTerm = "Select";
+    public const string SelectedTerm = "Selected";
+    public const string BackTerm = "Back";
+
+    public static readonly Vector2 CardSize = new(380f, 480f);
+
+    public static readonly Color PanelColor = new(0.14f, 0.2f, 0.32f, 1f);
+    public static readonly Color CardColor = new(0.26f, 0.33f, 0.5f, 1f);
+    public static readonly Color ButtonColor = new(0.98f, 0.66f, 0.25f, 1f);
+    public static readonly Color SelectedColor = new(0.4f, 0.75f, 0.4f, 1f);
+
+    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Translations { get; } =
+        new Dictionary<string, IReadOnlyDictionary<string, string>>
+        {
+            ["Russian"] = new Dictionary<string, string>
+            {
+                [CatsTerm] = "Коты",
+                [CupsTerm] = "Чашки",
+                [SelectTerm] = "Выбрать",
+                [SelectedTerm] = "Выбрано",
+                [BackTerm] = "Назад",
+            },
+            ["English"] = new Dictionary<string, string>
+            {
+                [CatsTerm] = "Cats",
+                [CupsTerm] = "Cups",
+                [SelectTerm] = "Select",
+                [SelectedTerm] = "Selected",
+                [BackTerm] = "Back",
+            },
+        };
+
+    /// <summary>Builds the window under <paramref name="canvas"/>; the highlight sprites mark the focused card.</summary>
+    public static ShopMain Build(Component canvas, Sprite? selectImage = null, Sprite? unSelectImage = null)
+    {
+        var root = canvas.CreateUiChild("ShopMain", stretch: true);
+        root.gameObject.SetActive(false);
+        root.gameObject.AddComponent<Image>().color = PanelColor;
+        var window = root.gameObject.AddComponent<ShopMain>();
+        window._windowType = UIWindowType.ShopMain;
+
+        window._textStars = Balance(root.gameObject, "Stars", new Vector2(0.25f, 0.94f));
+        window._textCoins = Balance(root.gameObject, "Coins", new Vector2(0.75f, 0.94f));
+        window._backButton = Localized(UiKit.Button(root.gameObject, "Back", BackTerm, ButtonColor, new Vector2(0.5f, 0.06f), new Vector2(360f, 120f)), BackTerm);
+
+        var template = CardTemplate(canvas.World, selectImage, unSelectImage);
+        var cats = List(root.gameObject, "Cats", TypeProduct.Cat, template);
+        var cups = List(root.gameObject, "Cups", TypeProduct.Cup, template);
+        cups.gameObject.SetActive(false);
+
+        Tab(root.gameObject, CatsTerm, new Vector2(0.3f, 0.84f), cats, cups);
+        Tab(root.gameObject, CupsTerm, new Vector2(0.7f, 0.84f), cups, cats);
+        return window;
+    }
+
+    private static Text Balance(GameObject parent, string name, Vector2 anchor)
+    {
+        var rect = parent.CreateUiChild(name).Place(anchor, new Vector2(400f, 100f));
+        var text = UiKit.Label(rect.gameObject, "Value", "0", 56, Color.white);
+        text.alignment = TextAnchor.MiddleCenter;
+        return text;
+    }
+
+    private static Button Localized(Button button, string term)
+    {
+        var caption = button.gameObject.GetComponentsInChildren<Text>(true).FirstOrDefault();
+        if (caption != null)
+        {
+            caption.gameObject.AddComponent<LocalizedText>().term = term;
+        }
+
+        return button;
+    }
+
+    // Only one kind's list is shown; a list builds its cards the first time it is shown.
+    private static void Tab(GameObject parent, string term, Vector2 anchor, Component show, Component hide)
+    {
+        var button = Localized(UiKit.Button(parent, term, term, CardColor, anchor, new Vector2(360f, 110f)), term);
+        button.onClick.AddListener(() =>
+        {
+            hide.gameObject.SetActive(false);
+            show.gameObject.SetActive(true);
+        });
+    }
+
+    private static CardProduct CardTemplate(World world, Sprite? selectImage, Sprite? unSelectImage)
+    {
+        var root = world.CreateTemplate("ProductCard");
+        root.AddComponent<RectTransform>().sizeDelta = CardSize;
+        var card = root.AddComponent<CardProduct>();
+        card._backgroundImage = root.AddComponent<Image>();
+        card._backgroundImage.color = CardColor;
+        card._selectImage = selectImage;
+        card._unSelectImage = unSelectImage;
+
+        var icon = root.CreateUiChild("Icon").Place(new Vector2(0.5f, 0.6f), new Vector2(280f, 280f));
+        card._icon = icon.gameObject.AddComponent<Image>();
+        card._icon.preserveAspect = true;
+        card._icon.raycastTarget = false;
+
+        var name = root.CreateUiChild("Name").Place(new Vector2(0.5f, 0.18f), new Vector2(360f, 70f));
+        card._name = UiKit.Label(name.gameObject, "Text", string.Empty, 40, Color.white);
+        card._name.alignment = TextAnchor.MiddleCenter;
+        var price = root.CreateUiChild("Price").Place(new Vector2(0.5f, 0.06f), new Vector2(360f, 60f));
+        card._priceText = UiKit.Label(price.gameObject, "Text", string.Empty, 36, ButtonColor);
+        card._priceText.alignment = TextAnchor.MiddleCenter;
+        return card;
+    }
+
+    private static ShopPresenter List(GameObject parent, string name, TypeProduct kind, CardProduct template)
+    {
+        var root = parent.CreateUiChild(name, stretch: true);
+
+        var view = root.CreateUiChild("View").Place(new Vector2(0.5f, 0.5f), new Vector2(1080f, CardSize.Y + 80f));
+        view.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = view.gameObject.CreateUiChild("Content");
+        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0f, 0.5f);
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.vertical = false;
+        var snap = view.gameObject.AddComponent<ScrollSnap>();
+        snap.scrollRect = scroll;
+        snap.itemSize = CardSize.X;
+        snap.spacing = 40f;
+
+        var action = root.CreateUiChild("Action").Place(new Vector2(0.5f, 0.22f), new Vector2(420f, 130f));
+        var universal = action.gameObject.AddComponent<UniversalButton>();
+        universal._scrollSnap = snap;
+        var buy = Face<BuyButton>(action.gameObject, "Buy", string.Empty, ButtonColor, out var buyCaption);
+        buy._textButton = buyCaption;
+        universal._buyButton = buy;
+        universal._selectButton = Face<ProductButton>(action.gameObject, "Select", SelectTerm, ButtonColor, out _);
+        universal._selectedButton = Face<ProductButton>(action.gameObject, "Selected", SelectedTerm, SelectedColor, out _);
+
+        var presenter = root.gameObject.AddComponent<ShopPresenter>();
+        presenter._cardProductTemplate = template;
+        presenter._container = content.transform;
+        presenter._universalButton = universal;
+        presenter._scrollSnap = snap;
+        presenter._typeProduct = kind;
+        return presenter;
+    }
+
+    private static T Face<T>(GameObject parent, string name, string term, Color color, out Text caption)
+        where T : ProductButton, new()
+    {
+        var button = UiKit.Button(parent, name, term, color, new Vector2(0.5f, 0.5f), new Vector2(420f, 130f));
+        caption = button.gameObject.GetComponentsInChildren<Text>(true)[0];
+        if (term.Length > 0)
+        {
+            caption.gameObject.AddComponent<LocalizedText>().term = term;
+        }
+
+        return button.gameObject.AddComponent<T>();
+    }
+}

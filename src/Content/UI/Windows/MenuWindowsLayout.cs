@@ -1,0 +1,134 @@
+using System.Numerics;
+using CatCup.Engine;
+using CatCup.Engine.UI;
+using UI.UIWindowManager.UIWindows;
+
+namespace CatCup.Content.UI.Windows;
+
+/// <summary>
+/// The small windows the main menu opens: the catalogue's frame, the other-games links, the daily reward and the
+/// one-time information. Each is built inactive under the canvas; the scope injects them.
+/// </summary>
+public static class MenuWindowsLayout
+{
+    public const string BackTerm = "Back";
+    public const string OurGamesTerm = "Our games";
+    public const string DailyRewardTerm = "Daily reward";
+    public const string FirstInfoTerm = "Welcome info";
+
+    /// <summary>Coins granted by one daily claim.</summary>
+    public const float DailyReward = 50f;
+
+    public static readonly Color PanelColor = new(0.14f, 0.2f, 0.32f, 1f);
+    public static readonly Color ButtonColor = new(0.98f, 0.66f, 0.25f, 1f);
+
+    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Translations { get; } =
+        new Dictionary<string, IReadOnlyDictionary<string, string>>
+        {
+            ["Russian"] = new Dictionary<string, string>
+            {
+                [BackTerm] = "Назад",
+                [OurGamesTerm] = "Наши игры",
+                [DailyRewardTerm] = "Ежедневная награда",
+                [DailyRewardWindow.DoYouWantToGetTerm] = "Получить $ монет?",
+                [FirstInfoTerm] = "Котик в чашке прыгает по нотам. Попадай в ритм и собирай монеты!",
+                [LocalizationConstants.BrumoVideoRelease] = "Брумо открыл новые песни. Загляни в каталог!",
+            },
+            ["English"] = new Dictionary<string, string>
+            {
+                [BackTerm] = "Back",
+                [OurGamesTerm] = "Our games",
+                [DailyRewardTerm] = "Daily reward",
+                [DailyRewardWindow.DoYouWantToGetTerm] = "Get $ coins?",
+                [FirstInfoTerm] = "The cat in the cup hops from note to note. Keep the beat and collect coins!",
+                [LocalizationConstants.BrumoVideoRelease] = "Brumo has opened new songs. Have a look in the catalogue!",
+            },
+        };
+
+    /// <summary>The linked games: a caption and the store page each button opens.</summary>
+    public static IReadOnlyList<(string Caption, string AndroidUrl, string IosUrl)> OurGames { get; } =
+    [
+        ("Dog Drums", "https://play.google.com/store/apps/details?id=com.catcup.dogdrums", "https://apps.apple.com/app/id1000000001"),
+        ("Bird Bass", "https://play.google.com/store/apps/details?id=com.catcup.birdbass", "https://apps.apple.com/app/id1000000002"),
+    ];
+
+    /// <summary>The frame around the catalogue screen; place the catalogue list under it.</summary>
+    public static MusicWindow BuildMusicWindow(Component canvas)
+    {
+        var root = Root(canvas, "MusicWindow");
+        var window = root.gameObject.AddComponent<MusicWindow>();
+        window._windowType = UIWindowType.MusicWindow;
+        window._starsText = Label(root, "Stars", "0", new Vector2(0.5f, 0.94f), new Vector2(400f, 100f), 56);
+        window._backButton = Back(root);
+        return window;
+    }
+
+    public static OurGamesWindow BuildOurGamesWindow(Component canvas)
+    {
+        var root = Root(canvas, "OurGamesWindow");
+        var window = root.gameObject.AddComponent<OurGamesWindow>();
+        window._windowType = UIWindowType.OurGamesWindow;
+        Localized(Label(root, "Title", OurGamesTerm, new Vector2(0.5f, 0.9f), new Vector2(900f, 120f), 64), OurGamesTerm);
+        for (var i = 0; i < OurGames.Count; i++)
+        {
+            var (caption, androidUrl, iosUrl) = OurGames[i];
+            var button = UiKit.Button(root.gameObject, caption, caption, ButtonColor, new Vector2(0.5f, 0.7f - (i * 0.12f)), new Vector2(700f, 140f));
+            window._games.Add(new OurGamesWindow.OurGameButtonData { button = button, AndroidUrl = androidUrl, IosUrl = iosUrl });
+        }
+
+        window._backButton = Back(root);
+        return window;
+    }
+
+    public static DailyRewardWindow BuildDailyRewardWindow(Component canvas)
+    {
+        var root = Root(canvas, "DailyRewardWindow");
+        var window = root.gameObject.AddComponent<DailyRewardWindow>();
+        window._windowType = UIWindowType.DailyReward;
+        window._dailyReward = DailyReward;
+
+        // The background takes the taps that close the window; the buttons sit above it.
+        window._pressAnyKeyPanel = root.gameObject.AddComponent<EventTrigger>();
+        Localized(Label(root, "Title", DailyRewardTerm, new Vector2(0.5f, 0.75f), new Vector2(900f, 120f), 64), DailyRewardTerm);
+        window._dailyRewardButton = UiKit.Button(root.gameObject, "Reward", string.Empty, ButtonColor, new Vector2(0.5f, 0.5f), new Vector2(700f, 180f));
+        window._dailyRewardButtonText = window._dailyRewardButton.gameObject.GetComponentsInChildren<Text>(true)[0];
+        window._exitButton = Back(root);
+        return window;
+    }
+
+    public static InformationWindow BuildInformationWindow(Component canvas)
+    {
+        var root = Root(canvas, "InformationWindow");
+        var window = root.gameObject.AddComponent<InformationWindow>();
+        window._windowType = UIWindowType.InfoWindow;
+
+        // The first text, translated; the window writes the second over it when that one is due.
+        window._infoText = Label(root, "Info", FirstInfoTerm, new Vector2(0.5f, 0.55f), new Vector2(900f, 700f), 48);
+        Localized(window._infoText, FirstInfoTerm);
+        window._backButton = Back(root);
+        return window;
+    }
+
+    private static RectTransform Root(Component canvas, string name)
+    {
+        var root = canvas.CreateUiChild(name, stretch: true);
+        root.gameObject.SetActive(false);
+        root.gameObject.AddComponent<Image>().color = PanelColor;
+        return root;
+    }
+
+    private static Text Label(RectTransform parent, string name, string text, Vector2 anchor, Vector2 size, int fontSize)
+    {
+        var rect = parent.CreateUiChild(name).Place(anchor, size);
+        return UiKit.Label(rect.gameObject, "Text", text, fontSize, Color.white);
+    }
+
+    private static void Localized(Text label, string term) => label.gameObject.AddComponent<LocalizedText>().term = term;
+
+    private static Button Back(RectTransform parent)
+    {
+        var button = UiKit.Button(parent.gameObject, "Back", BackTerm, ButtonColor, new Vector2(0.5f, 0.06f), new Vector2(360f, 120f));
+        Localized(button.gameObject.GetComponentsInChildren<Text>(true)[0], BackTerm);
+        return button;
+    }
+}
