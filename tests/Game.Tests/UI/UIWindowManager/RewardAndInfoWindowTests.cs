@@ -5,6 +5,7 @@ using UI.UIWindowManager.UIWindows;
 
 namespace CatCup.Game.Tests.UI.UIWindowManager;
 
+[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
 public sealed class DailyRewardWindowTests : IDisposable
 {
     private static readonly DateTime ClaimTime = new(2026, 3, 10, 10, 0, 0);
@@ -162,6 +163,7 @@ public sealed class DailyRewardWindowTests : IDisposable
     }
 }
 
+[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
 public sealed class InformationWindowTests : IDisposable
 {
     private readonly WindowsRig _rig = new();
@@ -204,6 +206,7 @@ public sealed class InformationWindowTests : IDisposable
     }
 }
 
+[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
 public sealed class OurGamesWindowTests : IDisposable
 {
     private readonly WindowsRig _rig = new();

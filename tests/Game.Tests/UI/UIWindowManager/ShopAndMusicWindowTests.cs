@@ -3,6 +3,7 @@ using UI.UIWindowManager.UIWindows;
 
 namespace CatCup.Game.Tests.UI.UIWindowManager;
 
+[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
 public sealed class ShopAndMusicWindowTests : IDisposable
 {
     private readonly WindowsRig _rig = new();
