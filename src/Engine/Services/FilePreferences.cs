@@ -136,6 +136,19 @@ public sealed class FilePreferences : MemoryPreferences
     // One object per key, holding exactly one typed member: { "user_age": { "int": 5 } }.
     private static Dictionary<string, PreferenceValue> Parse(byte[] bytes)
     {
+        try
+        {
+            return ParseDocument(bytes);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Keys and texts are only decoded when read: bytes that are not UTF-8 surface here.
+            throw new FormatException($"it holds text that is not valid UTF-8 ({e.Message})", e);
+        }
+    }
+
+    private static Dictionary<string, PreferenceValue> ParseDocument(byte[] bytes)
+    {
         using var document = JsonDocument.Parse(bytes);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {

@@ -58,4 +58,30 @@ public class VorbisDecodingTests
             }
         }
     }
+
+    /// <summary>Files that once hung the decoder, ran it out of memory or made it allocate by a length they declare.</summary>
+    public static TheoryData<string, string> DamagedFiles => new()
+    {
+        { "hangs-the-decoder.ogg", "starts the stream a second time" },
+        { "stray-page-copy.ogg", "bytes that are no Ogg page" },
+        { "comment-claims-2gb.ogg", "comment header declares a text of 2147483632 bytes" },
+        { "comment-claims-2gb-after-flip.ogg", "comment header declares a text" },
+        { "codebook-claims-2-to-the-40-values.ogg", "setup header" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_refused_by_name_without_allocating_what_it_claims(string file, string reason)
+    {
+        using var fixture = typeof(VorbisDecodingTests).Assembly.GetManifestResourceStream("Damaged." + file)!;
+        var bytes = new byte[fixture.Length];
+        fixture.ReadExactly(bytes);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var error = Assert.Throws<InvalidDataException>(() => AudioClipLoader.Load(new MemoryStream(bytes), "music/" + file));
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+        Assert.StartsWith($"Cannot load audio 'music/{file}': its Ogg Vorbis data is damaged", error.Message);
+        Assert.Contains(reason, error.Message);
+    }
 }

@@ -139,6 +139,23 @@ public sealed class BinarySerializerSaveServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_temporary_left_by_a_killed_save_is_deleted_at_the_next_start_and_never_read_as_a_record()
+    {
+        new BinarySerializerSaveService(_folder.Path).Save(SaveConstants.PlayerDataShop, RecordSamples.Shop());
+        byte[] torn = SaveBytes(new PlayerDataShop { Coins = 1 })[..40];
+        File.WriteAllBytes(_folder.File("PlayerDataShop.saving"), torn);
+        File.WriteAllBytes(_folder.File("SettingsData.saving"), torn);
+        File.WriteAllBytes(_folder.File("notes.txt"), [1, 2, 3]);
+
+        var service = new BinarySerializerSaveService(_folder.Path);
+
+        RecordSamples.AssertSame(RecordSamples.Shop(), service.Load<PlayerDataShop>(SaveConstants.PlayerDataShop)!);
+        Assert.False(service.HasSave(SaveConstants.SettingsData));
+        Assert.Equal(["PlayerDataShop", "notes.txt"], Directory.GetFiles(_folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Throws<ArgumentException>(() => service.Save("PlayerDataShop.saving", new PlayerDataShop()));
+    }
+
+    [Fact]
     public void A_stored_null_loads_as_null()
     {
         var service = new BinarySerializerSaveService(_folder.Path);

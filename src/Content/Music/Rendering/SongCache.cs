@@ -94,17 +94,39 @@ public sealed class SongCache
             cancellationToken);
     }
 
+    /// <summary>
+    /// The song as the cache holds it, without rendering: null when the cache has no copy, or holds one
+    /// that fails its checks (logged as a warning naming the file).
+    /// </summary>
+    public RenderedSong? TryRead(SongDescription description)
+    {
+        var composition = Composer.Compose(description);
+        var key = Key(description, composition);
+        return TryRead(description, composition, key, PathFor(description, key));
+    }
+
+    private static RenderedSong? TryRead(SongDescription description, SongComposition composition, byte[] key, string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        var samples = TryLoad(path, key, composition.TotalFrames, out var problem);
+        if (samples is not null)
+        {
+            return new RenderedSong(description, composition, samples, ChartDeriver.Derive(composition, description.Chart));
+        }
+
+        Log.Warning($"Song cache \"{path}\" is damaged ({problem}); \"{description.Name}\" is rendered again.");
+        return null;
+    }
+
     private RenderedSong LoadOrRender(SongDescription description, SongComposition composition, byte[] key, string path, CancellationToken cancellationToken)
     {
-        if (File.Exists(path))
+        if (TryRead(description, composition, key, path) is { } cached)
         {
-            var samples = TryLoad(path, key, composition.TotalFrames, out var problem);
-            if (samples is not null)
-            {
-                return new RenderedSong(description, composition, samples, ChartDeriver.Derive(composition, description.Chart));
-            }
-
-            Log.Warning($"Song cache \"{path}\" is damaged ({problem}); rendering \"{description.Name}\" again.");
+            return cached;
         }
 
         cancellationToken.ThrowIfCancellationRequested();

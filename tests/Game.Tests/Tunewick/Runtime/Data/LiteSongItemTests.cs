@@ -68,12 +68,30 @@ public class LiteSongItemTests
     [InlineData("not json")]
     [InlineData("")]
     [InlineData("[1,2]")]
+    [InlineData("{\"name\":\"\\ud800\",\"bpm\":120}")]
+    [InlineData("{\"bpm\":120,\"\\udfff\":1}")]
     public void Text_that_is_not_a_chart_gives_no_record_and_an_error_line(string json)
     {
         using var capture = LogCapture.Start();
 
         Assert.Null(LiteSongItem.FromJson(json));
         Assert.True(capture.Contains(LogLevel.Error, "Chart JSON could not be read"));
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(-1)]
+    [InlineData(3125)]
+    public void A_note_name_outside_c_to_b_is_skipped_with_a_warning(int noteName)
+    {
+        using var capture = LogCapture.Start();
+
+        var read = LiteSongItem.FromJson($"{{\"notes\":[{{\"noteName\":{noteName},\"noteOctave\":4,\"time\":1.5}}]}}")!;
+
+        var note = Assert.Single(read.notes);
+        Assert.Equal((SongItem.NoteName.C, 4, 1.5f), (note.noteName, note.noteOctave, note.time));
+        Assert.True(capture.Contains(LogLevel.Warning, "\"noteName\""));
+        Assert.Equal(read.ToJson(), LiteSongItem.FromJson(read.ToJson())!.ToJson());
     }
 
     [Fact]
