@@ -16,8 +16,11 @@ internal static class OggPages
 
     private static readonly uint[] Crc = BuildCrcTable();
 
-    /// <summary>One logical stream of a chained file: its serial number and the samples it holds.</summary>
-    public readonly record struct Link(int Serial, long FinalGranule);
+    /// <summary>One logical stream of a chained file: its serial number, the samples it holds and its bytes.</summary>
+    public readonly record struct Link(int Serial, long FinalGranule, int Start, int End);
+
+    /// <summary>A whole packet; <paramref name="Granule"/> is the granule position of the page it ends on when it is that page's last, else -1.</summary>
+    public readonly record struct Packet(byte[] Data, long Granule, bool Last);
 
     /// <summary>The links in file order; throws <see cref="InvalidDataException"/> with the reason for a damaged file.</summary>
     public static List<Link> Scan(ReadOnlySpan<byte> file)
@@ -25,6 +28,7 @@ internal static class OggPages
         var links = new List<Link>();
         var offset = 0;
         int? serial = null;
+        var linkStart = 0;
         uint expectedSequence = 0;
         long granule = -1;
         while (offset < file.Length)
@@ -79,6 +83,7 @@ internal static class OggPages
                 }
 
                 serial = pageSerial;
+                linkStart = offset;
                 expectedSequence = 0;
                 granule = -1;
             }
@@ -110,7 +115,7 @@ internal static class OggPages
             offset += length;
             if ((flags & LastPage) != 0)
             {
-                links.Add(new Link(serial.Value, Math.Max(granule, 0)));
+                links.Add(new Link(serial.Value, Math.Max(granule, 0), linkStart, offset));
                 serial = null;
             }
         }
@@ -118,7 +123,7 @@ internal static class OggPages
         if (serial is not null)
         {
             // A stream saved without its last-page flag still ends with a whole page and a granule position.
-            links.Add(new Link(serial.Value, Math.Max(granule, 0)));
+            links.Add(new Link(serial.Value, Math.Max(granule, 0), linkStart, offset));
         }
 
         if (links.Count == 0)
@@ -129,39 +134,49 @@ internal static class OggPages
         return links;
     }
 
-    /// <summary>Packet <paramref name="index"/> (0-based) of the file's first stream, from pages <see cref="Scan"/> accepted.</summary>
-    public static byte[] Packet(ReadOnlySpan<byte> file, int index)
+    /// <summary>
+    /// The packets of one link accepted by <see cref="Scan"/>, put together from their segments: a packet may span
+    /// pages, and one whose size is a multiple of 255 ends with an empty segment, which may open the next page.
+    /// </summary>
+    public static List<Packet> Packets(ReadOnlySpan<byte> file, Link link)
     {
-        var packet = new List<byte>();
-        var current = 0;
-        for (var offset = 0; offset + HeaderBytes <= file.Length;)
+        var packets = new List<Packet>();
+        var current = new List<byte>();
+        for (var offset = link.Start; offset < link.End;)
         {
             var segments = file[offset + 26];
+            var granule = BinaryPrimitives.ReadInt64LittleEndian(file[(offset + 6)..]);
+            var lastEnding = -1;
+            for (var i = 0; i < segments; i++)
+            {
+                if (file[offset + HeaderBytes + i] < 255)
+                {
+                    lastEnding = i;
+                }
+            }
+
             var body = offset + HeaderBytes + segments;
             for (var i = 0; i < segments; i++)
             {
                 var lacing = file[offset + HeaderBytes + i];
-                if (current == index)
-                {
-                    packet.AddRange(file.Slice(body, lacing));
-                }
-
+                current.AddRange(file.Slice(body, lacing));
                 body += lacing;
                 if (lacing < 255)
                 {
-                    if (current == index)
-                    {
-                        return [.. packet];
-                    }
-
-                    current++;
+                    packets.Add(new Packet([.. current], i == lastEnding ? granule : -1, false));
+                    current.Clear();
                 }
             }
 
             offset = body;
         }
 
-        throw new InvalidDataException($"it ends before its header {index + 1}");
+        if (packets.Count > 0)
+        {
+            packets[^1] = packets[^1] with { Last = true };
+        }
+
+        return packets;
     }
 
     private static uint Checksum(ReadOnlySpan<byte> page)

@@ -3,75 +3,80 @@ using NVorbis;
 namespace CatCup.Engine.Audio;
 
 /// <summary>
-/// Decodes an Ogg Vorbis file in full through NVorbis: every link of a chained file, each to exactly the
-/// length its last granule position gives. A file the decoder cannot read whole is refused, never cut short.
+/// Decodes an Ogg Vorbis file in full: our own page reader checks the file and puts the packets together, and
+/// NVorbis decodes them, every link of a chained file in turn, each to exactly the length its last granule
+/// position gives. A file that cannot be read whole is refused, never cut short.
 /// </summary>
 internal static class VorbisDecoder
 {
     public static AudioClip Decode(Stream stream, string name)
     {
         var file = ReadRest(stream, name);
-        List<OggPages.Link> links;
+        var links = new List<(OggPages.Link Link, List<OggPages.Packet> Packets)>();
         try
         {
-            links = OggPages.Scan(file);
-            VorbisSetupCheck.CheckComments(OggPages.Packet(file, 1));
-            VorbisSetupCheck.Check(OggPages.Packet(file, 2));
+            foreach (var link in OggPages.Scan(file))
+            {
+                var packets = OggPages.Packets(file, link);
+                if (packets.Count < 3)
+                {
+                    throw new InvalidDataException("a stream ends inside its headers");
+                }
+
+                VorbisSetupCheck.CheckComments(packets[1].Data);
+                VorbisSetupCheck.Check(packets[2].Data);
+                links.Add((link, packets));
+            }
         }
         catch (InvalidDataException e)
         {
             throw Fail(name, $"its Ogg Vorbis data is damaged: {e.Message}");
         }
 
-        int channels;
-        int rate;
-        float[] samples;
+        int channels = 0;
+        int rate = 0;
+        float[] samples = [];
         long count = 0;
         try
         {
-            using var reader = new VorbisReader(new MemoryStream(file, writable: false), closeOnDispose: true);
-            channels = reader.Channels;
-            rate = reader.SampleRate;
-            if (channels < 1 || rate < 1 || rate > 1_000_000)
-            {
-                throw Fail(name, $"it declares {channels} channels at {rate} Hz");
-            }
-
             long declared = 0;
-            foreach (var link in links)
+            foreach (var (link, _) in links)
             {
                 declared += link.FinalGranule;
             }
 
-            if (declared == 0)
-            {
-                throw Fail(name, "it holds no samples");
-            }
-
-            if (declared > int.MaxValue / channels)
-            {
-                throw Fail(name, "it is too long to hold in memory");
-            }
-
-            // The declared length sizes the buffer only as far as the file could plausibly hold; it grows as decoded.
-            var capacity = (int)Math.Min(declared * channels, (file.LongLength * 16) + (channels * 4096L)) / channels * channels;
-            samples = new float[capacity];
             for (var i = 0; i < links.Count; i++)
             {
-                if (i > 0)
+                var (link, packets) = links[i];
+                using var reader = new StreamDecoder(new OggPacketProvider(link, packets));
+                if (i == 0)
                 {
-                    if (!reader.FindNextStream() || !reader.SwitchStreams(i) && reader.StreamIndex != i)
+                    channels = reader.Channels;
+                    rate = reader.SampleRate;
+                    if (channels < 1 || rate < 1 || rate > 1_000_000)
                     {
-                        throw Fail(name, $"its link {i + 1} of {links.Count} cannot be decoded");
+                        throw Fail(name, $"it declares {channels} channels at {rate} Hz");
                     }
 
-                    if (reader.Channels != channels || reader.SampleRate != rate)
+                    if (declared == 0)
                     {
-                        throw Fail(name, $"its link {i + 1} has {reader.Channels} channels at {reader.SampleRate} Hz, the first {channels} at {rate} Hz");
+                        throw Fail(name, "it holds no samples");
                     }
+
+                    if (declared > int.MaxValue / channels)
+                    {
+                        throw Fail(name, "it is too long to hold in memory");
+                    }
+
+                    // The declared length sizes the buffer only as far as the file could plausibly hold; it grows as decoded.
+                    samples = new float[(int)Math.Min(declared * channels, (file.LongLength * 16) + (channels * 4096L)) / channels * channels];
+                }
+                else if (reader.Channels != channels || reader.SampleRate != rate)
+                {
+                    throw Fail(name, $"its link {i + 1} has {reader.Channels} channels at {reader.SampleRate} Hz, the first {channels} at {rate} Hz");
                 }
 
-                var want = links[i].FinalGranule * channels;
+                var want = link.FinalGranule * channels;
                 var got = ReadLink(reader, ref samples, count, want, channels);
                 if (got < want)
                 {
@@ -96,7 +101,7 @@ internal static class VorbisDecoder
     }
 
     /// <summary>Decodes the current link into <paramref name="samples"/> at <paramref name="at"/>, at most <paramref name="want"/> values.</summary>
-    private static long ReadLink(VorbisReader reader, ref float[] samples, long at, long want, int channels)
+    private static long ReadLink(StreamDecoder reader, ref float[] samples, long at, long want, int channels)
     {
         long got = 0;
         while (got < want)
@@ -108,7 +113,7 @@ internal static class VorbisDecoder
 
             // Whole frames only, so a channel never shifts; the last page's granule position ends the link.
             var room = (int)Math.Min(samples.Length - (at + got), want - got) / channels * channels;
-            var read = reader.ReadSamples(samples, (int)(at + got), room);
+            var read = reader.Read(samples, (int)(at + got), room);
             if (read <= 0)
             {
                 break;
