@@ -7,7 +7,7 @@ using Game.ColorsChanger;
 using SaveServices.PlayerData;
 using static CatCup.Game.Tests.Tunewick.RhythmRig;
 
-namespace CatCup.Game.Tests.Game.ColorsChanger;
+namespace CatCup.Game.Tests.Scripts.Game.ColorsChanger;
 
 public sealed class ColorsHandlerTests : IDisposable
 {

@@ -7,7 +7,7 @@ using Game.Player;
 using SaveServices.PlayerData;
 using Tunewick;
 
-namespace CatCup.Game.Tests.Game.Coins;
+namespace CatCup.Game.Tests.Scripts.Game.Coins;
 
 public sealed class CoinTests
 {

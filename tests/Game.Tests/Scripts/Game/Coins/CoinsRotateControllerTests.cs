@@ -5,7 +5,7 @@ using Game.Coins;
 using Tunewick;
 using static CatCup.Game.Tests.Tunewick.RhythmRig;
 
-namespace CatCup.Game.Tests.Game.Coins;
+namespace CatCup.Game.Tests.Scripts.Game.Coins;
 
 public sealed class CoinsRotateControllerTests : IDisposable
 {
