@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Text;
 using CatCup.Engine;
 using CatCup.Fuzz.Tests.Fuzzing;
@@ -130,7 +131,7 @@ public static class NrbfMutations
         "System.Collections.Generic.List`1[[System.Int32, mscorlib]]", "System.Int32[]", string.Empty, "\u0000\uffff",
     ];
 
-    public static IReadOnlyList<Func<byte[], Random, byte[]>> All { get; } = [ForeignClassName, WrongTypeCode, DeepNesting];
+    public static IReadOnlyList<Func<byte[], Random, byte[]>> All { get; } = [ForeignClassName, WrongTypeCode, DeepNesting, NullRun];
 
     public static long AllocationBound(int inputLength) => (1 << 20) + (128L * inputLength);
 
@@ -187,6 +188,46 @@ public static class NrbfMutations
         }
 
         return copy;
+    }
+
+    // A map's entries array (a single-dimension array of system class elements) given a huge length and,
+    // in place of its entries, one run of nulls: five bytes standing for any number of elements.
+    private static byte[] NullRun(byte[] data, Random random)
+    {
+        var headers = new List<int>();
+        for (var i = 0; i + 10 <= data.Length; i++)
+        {
+            if (data.AsSpan(i, 5).SequenceEqual((byte[])[0, 1, 0, 0, 0]) && data[i + 9] == 3)
+            {
+                headers.Add(i);
+            }
+        }
+
+        if (headers.Count == 0)
+        {
+            return data;
+        }
+
+        var header = headers[random.Next(headers.Count)];
+
+        var count = random.Next(2) == 0 ? int.MaxValue : random.Next(1, 300_000_000);
+        var copy = (byte[])data.Clone();
+        BinaryPrimitives.WriteInt32LittleEndian(copy.AsSpan(header + 5), count);
+        // The elements start after the element type's name, a string with a 7-bit encoded length.
+        int at = header + 10, length = 0, shift = 0;
+        while (at < copy.Length && shift < 35)
+        {
+            var b = copy[at++];
+            length |= (b & 0x7F) << shift;
+            shift += 7;
+            if (b < 0x80)
+            {
+                break;
+            }
+        }
+
+        var cut = Math.Clamp(at + length, 0, copy.Length);
+        return [.. copy.AsSpan(0, cut), 14, .. BitConverter.GetBytes(count), 11];
     }
 
     // A chain of classes each holding the next by reference, thousands deep, placed before the message end.
