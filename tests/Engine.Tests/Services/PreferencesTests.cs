@@ -62,6 +62,21 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void Temporaries_of_a_write_cut_short_are_deleted_at_start_and_the_file_is_read()
+    {
+        var fs = DataFolder();
+        new FilePreferences(fs, Path).SetInt("user_age", 30);
+        fs.WriteAllBytes("/data/.prefs.json.x1y2z3.tmp", "{\"user_"u8);
+        fs.WriteAllBytes("/data/.other.json.x1y2z3.tmp", [1]);
+        fs.WriteAllBytes("/data/prefs.json.damaged", [2]);
+
+        var prefs = new FilePreferences(fs, Path);
+
+        Assert.Equal(30, prefs.GetInt("user_age"));
+        Assert.Equal(["/data/.other.json.x1y2z3.tmp", "/data/prefs.json", "/data/prefs.json.damaged"], fs.AllFiles);
+    }
+
+    [Fact]
     public void DeleteKey_and_DeleteAll_are_kept_across_instances()
     {
         var fs = DataFolder();

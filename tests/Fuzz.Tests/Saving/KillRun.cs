@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CatCup.Engine.Services;
 
 namespace CatCup.Fuzz.Tests.Saving;
 
@@ -31,11 +32,21 @@ public static class KillRun
             for (var kill = 1; kill <= kills && faults.Count < 20; kill++)
             {
                 var printed = RunChildUntilKilled(folder, next, random);
-                leftovers += Directory.GetFiles(folder).Count(f => !SaveLoop.Keys.Contains(Path.GetFileName(f)));
+                leftovers += Directory.GetFiles(folder).Count(f => !IsRecord(f));
 
-                // The next start: a new service clears what a cut-short save left.
+                // The next start: a new service and preferences clear what a cut-short save left.
                 var service = new BinarySerializerSaveService(folder);
-                var strays = Directory.GetFiles(folder).Where(f => !SaveLoop.Keys.Contains(Path.GetFileName(f))).ToArray();
+                FilePreferences preferences;
+                using (var log = LogCapture.Start())
+                {
+                    preferences = SaveLoop.Preferences(folder);
+                    if (log.Entries.Count > 0)
+                    {
+                        faults.Add($"kill {kill}: the preferences file logged: {log.Entries[0].Message}");
+                    }
+                }
+
+                var strays = Directory.GetFiles(folder).Where(f => !IsRecord(f)).ToArray();
                 if (strays.Length > 0)
                 {
                     faults.Add($"kill {kill}: left after the next start: {string.Join(", ", strays.Select(Path.GetFileName))}");
@@ -47,7 +58,7 @@ public static class KillRun
                     int? before = committed[key];
                     int inFlight = printed.TryGetValue(key, out var last) ? last + 1 : next;
                     int? done = printed.TryGetValue(key, out last) ? last : before;
-                    if (!service.HasSave(key))
+                    if (key == SaveLoop.UserAge ? !preferences.HasKey(key) : !service.HasSave(key))
                     {
                         if (done is not null)
                         {
@@ -60,7 +71,7 @@ public static class KillRun
                     int found;
                     try
                     {
-                        found = SaveLoop.Generation(service, key);
+                        found = SaveLoop.Generation(service, preferences, key);
                     }
                     catch (Exception e)
                     {
@@ -104,6 +115,9 @@ public static class KillRun
 
         return new KillReport(kills, leftovers, old, fresh, clock.Elapsed, faults);
     }
+
+    private static bool IsRecord(string file) =>
+        SaveLoop.Keys.Contains(Path.GetFileName(file)) || Path.GetFileName(file) == SaveLoop.PreferencesFile;
 
     // TutorialData keeps its generation modulo 4 only.
     private static bool Same(string key, int found, int generation) =>

@@ -1,3 +1,6 @@
+using CatCup.Engine;
+using CatCup.Engine.IO;
+using CatCup.Engine.Services;
 using SaveServices.PlayerData;
 
 namespace CatCup.Fuzz.Tests.Saving;
@@ -10,27 +13,38 @@ public static class SaveLoop
 {
     public const string Command = "save-loop";
 
-    public static readonly string[] Keys = ["PlayerDataShop", "PlayerDataMusicScore", "SettingsData", "TutorialData", "YoungMode"];
+    /// <summary>The record keys, and last the confirmed age in the preferences file.</summary>
+    public static readonly string[] Keys = ["PlayerDataShop", "PlayerDataMusicScore", "SettingsData", "TutorialData", "YoungMode", UserAge];
+
+    public const string UserAge = "user_age";
+
+    public const string PreferencesFile = FilePreferences.DefaultFileName;
+
+    public static FilePreferences Preferences(string folder) => new(new LocalFileSystem(), Path.Combine(folder, PreferencesFile));
 
     /// <summary>The child: saves every key in turn, generation after generation, and prints "key g" after each save.</summary>
     public static void Run(string folder, int firstGeneration)
     {
         var service = new BinarySerializerSaveService(folder);
+        var preferences = Preferences(folder);
         var output = Console.Out;
         for (var g = firstGeneration; ; g++)
         {
             foreach (var key in Keys)
             {
-                Save(service, key, g);
+                Save(service, preferences, key, g);
                 output.WriteLine($"{key} {g}");
             }
         }
     }
 
-    public static void Save(ISaveService service, string key, int g)
+    public static void Save(ISaveService service, IPreferences preferences, string key, int g)
     {
         switch (key)
         {
+            case UserAge:
+                preferences.SetInt(key, g);
+                break;
             case "PlayerDataShop":
                 var shop = new PlayerDataShop { Coins = g, Stars = g, SelectedCat = $"cat-{g}", UpdateTime = new DateTime(2026, 1, 1).AddSeconds(g) };
                 for (var i = 0; i < g % 40; i++)
@@ -62,10 +76,12 @@ public static class SaveLoop
     /// The generation a key's record holds, read through the service; throws when the record is not whole
     /// (fields of two generations, a map of the wrong size). TutorialData gives its generation modulo 4.
     /// </summary>
-    public static int Generation(ISaveService service, string key)
+    public static int Generation(ISaveService service, IPreferences preferences, string key)
     {
         switch (key)
         {
+            case UserAge:
+                return preferences.GetInt(key, -1);
             case "PlayerDataShop":
                 var shop = service.Load<PlayerDataShop>(key)!;
                 var g = shop.Stars;
