@@ -18,7 +18,7 @@ internal sealed class StartupRig : IDisposable
     private readonly LogCrashReporter _crashReporter = new();
     private readonly IDisposable _context;
 
-    public StartupRig(DataFolder folder, int songs = 3, ITrackingAuthorization? tracking = null, bool registerWindows = true)
+    public StartupRig(DataFolder folder, int songs = 3, ITrackingAuthorization? tracking = null, bool registerWindows = true, IPreferences? preferences = null)
     {
         Folder = folder;
         _context = World.Tasks.Install();
@@ -30,7 +30,7 @@ internal sealed class StartupRig : IDisposable
             MediationSdk = Sdk,
             MediationSettings = new MediationSettings(androidAppKey: "test"),
             Haptics = new LogHaptics(),
-            Preferences = new MemoryPreferences(),
+            Preferences = preferences ?? new MemoryPreferences(),
             Audio = Audio,
             Localization = new LocalizationService(),
             UrlOpener = Links,
