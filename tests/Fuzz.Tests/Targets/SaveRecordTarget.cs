@@ -23,14 +23,7 @@ public sealed class SaveRecordTarget<T> : IFuzzTarget, IDisposable
         _key = key;
         _use = use;
         _service = new BinarySerializerSaveService(_folder);
-        var seeds = new List<byte[]>();
-        foreach (var sample in samples)
-        {
-            _service.Save(key, sample);
-            seeds.Add(File.ReadAllBytes(Path.Combine(_folder, key)));
-        }
-
-        Seeds = seeds;
+        Seeds = NrbfMutations.SavedFiles(_service, _folder, key, samples);
     }
 
     public string Name => _key;
@@ -134,6 +127,14 @@ public static class NrbfMutations
     public static IReadOnlyList<Func<byte[], Random, byte[]>> All { get; } = [ForeignClassName, WrongTypeCode, DeepNesting, NullRun];
 
     public static long AllocationBound(int inputLength) => (1 << 20) + (128L * inputLength);
+
+    /// <summary>The files the save service writes for <paramref name="samples"/>: the seeds.</summary>
+    public static byte[][] SavedFiles<T>(BinarySerializerSaveService service, string folder, string key, IEnumerable<T> samples) =>
+        samples.Select(sample =>
+        {
+            service.Save(key, sample);
+            return File.ReadAllBytes(Path.Combine(folder, key));
+        }).ToArray();
 
     // A length-prefixed string of the file (the names of classes, members and libraries) replaced by another.
     private static byte[] ForeignClassName(byte[] data, Random random)

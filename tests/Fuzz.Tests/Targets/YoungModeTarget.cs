@@ -16,14 +16,7 @@ public sealed class YoungModeTarget : IFuzzTarget, IDisposable
     public YoungModeTarget()
     {
         _service = new BinarySerializerSaveService(_folder);
-        var seeds = new List<byte[]>();
-        foreach (var age in new[] { 0, 10, 12, 13, 30, int.MaxValue })
-        {
-            _service.Save(Key, new YoungModeService.Data { Age = age });
-            seeds.Add(File.ReadAllBytes(Path.Combine(_folder, Key)));
-        }
-
-        Seeds = seeds;
+        Seeds = NrbfMutations.SavedFiles(_service, _folder, Key, new[] { 0, 10, 12, 13, 30, int.MaxValue }.Select(age => new YoungModeService.Data { Age = age }));
     }
 
     public string Name => Key;
