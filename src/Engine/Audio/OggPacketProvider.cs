@@ -34,9 +34,12 @@ internal sealed class OggPacketProvider(OggPages.Link link, List<OggPages.Packet
     private Packet Make(int index)
     {
         var source = packets[index];
+        // Only the last packet carries its page's granule position: it ends the link at its exact length. Those
+        // of the pages between say nothing the decoding needs, and one out of step with the packets can stall the
+        // decoder for good.
         return new Packet(source.Data)
         {
-            GranulePosition = source.Granule >= 0 ? source.Granule : null,
+            GranulePosition = source.Last && source.Granule >= 0 ? source.Granule : null,
             IsEndOfStream = source.Last,
         };
     }

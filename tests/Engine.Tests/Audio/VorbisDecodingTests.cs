@@ -84,4 +84,16 @@ public class VorbisDecodingTests
         Assert.StartsWith($"Cannot load audio 'music/{file}': its Ogg Vorbis data is damaged", error.Message);
         Assert.Contains(reason, error.Message);
     }
+
+    [Fact]
+    public void A_page_whose_granule_position_is_out_of_step_with_its_packets_decodes_to_the_final_granule()
+    {
+        // The first audio page of a 2-second file claims 128 samples more than its packets hold; the decoder,
+        // told so, waited for them for ever. Only the last page's position decides the length.
+        using var fixture = typeof(VorbisDecodingTests).Assembly.GetManifestResourceStream("Damaged.first-page-granule-out-of-step.ogg")!;
+
+        var clip = AudioClipLoader.Load(fixture, "music/out-of-step.ogg");
+
+        Assert.Equal((1, 22050, 44100), (clip.channels, clip.frequency, clip.samples));
+    }
 }

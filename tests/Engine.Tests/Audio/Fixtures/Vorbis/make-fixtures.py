@@ -159,6 +159,22 @@ def links(ogg):
     return [ogg[a:b] for a, b in zip(starts, starts[1:] + [len(ogg)])]
 
 
+def shift_granule(ogg, page_index, delta):
+    """The same file with one page's granule position moved off the count of its packets (checksum made right)."""
+    out, at, index = [], 0, 0
+    while at < len(ogg):
+        segments = ogg[at + 26]
+        length = 27 + segments + sum(ogg[at + 27:at + 27 + segments])
+        p = ogg[at:at + length]
+        flags, granule, serial, sequence = p[5], *struct.unpack("<qiI", p[6:22])
+        if index == page_index:
+            granule += delta
+        out.append(page(flags, granule, serial, sequence, p[27:27 + segments], p[27 + segments:]))
+        at += length
+        index += 1
+    return b"".join(out)
+
+
 def reference(ogg):
     # oggdec writes only one link of a chained file; the file's decode is its links' decodes in turn.
     if len(links(ogg)) > 1:
@@ -193,7 +209,9 @@ def write(name, ogg):
 def main():
     music44 = signal("music", 44100, 2, 1.5, 1)
     write("music-44k-stereo-q0", encode(music44, 0))
-    write("music-44k-stereo-q6", encode(music44, 6))
+    music44q6 = encode(music44, 6)
+    write("music-44k-stereo-q6", music44q6)
+    write("granule-out-of-step-44k-stereo", shift_granule(music44q6, page_index=5, delta=128))
     write("music-44k-stereo-q10", encode(music44, 10))
     write("music-22k-mono-qm1", encode(signal("music", 22050, 1, 2.0, 2), -1))
     write("sweep-48k-stereo-q3", encode(signal("sweep", 48000, 2, 1.2, 3), 3))
