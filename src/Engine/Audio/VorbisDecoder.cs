@@ -69,7 +69,7 @@ internal static class VorbisDecoder
                     }
 
                     // The declared length sizes the buffer only as far as the file could plausibly hold; it grows as decoded.
-                    samples = new float[(int)Math.Min(declared * channels, (file.LongLength * 16) + (channels * 4096L)) / channels * channels];
+                    samples = new float[(int)Math.Min(declared * channels, (file.LongLength * 8) + (channels * 4096L)) / channels * channels];
                 }
                 else if (reader.Channels != channels || reader.SampleRate != rate)
                 {

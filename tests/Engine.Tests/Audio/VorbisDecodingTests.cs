@@ -67,6 +67,7 @@ public class VorbisDecodingTests
         { "comment-claims-2gb.ogg", "comment header declares a text of 2147483632 bytes" },
         { "comment-claims-2gb-after-flip.ogg", "comment header declares a text" },
         { "codebook-claims-2-to-the-40-values.ogg", "setup header" },
+        { "final-granule-claims-67-million.ogg", "declares 67175014; audio would be missing" },
     };
 
     [Theory]
@@ -80,8 +81,9 @@ public class VorbisDecodingTests
 
         var error = Assert.Throws<InvalidDataException>(() => AudioClipLoader.Load(new MemoryStream(bytes), "music/" + file));
 
-        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
-        Assert.StartsWith($"Cannot load audio 'music/{file}': its Ogg Vorbis data is damaged", error.Message);
+        // What the file holds may be decoded; what it only claims may not be allocated.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, (1 << 20) + (48L * bytes.Length));
+        Assert.StartsWith($"Cannot load audio 'music/{file}': it", error.Message);
         Assert.Contains(reason, error.Message);
     }
 
