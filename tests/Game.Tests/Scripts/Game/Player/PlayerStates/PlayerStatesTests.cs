@@ -92,6 +92,27 @@ public class PlayerStatesTests
         Assert.Equal(100, rig.Stats.score);
     }
 
+    [Fact]
+    public void A_spark_reached_after_an_absorbed_miss_scores_once()
+    {
+        // Lanes at x 0, 2, 4: the tap at 2 s is missed from lane 2, the spark at 3 s waits there.
+        using var rig = new PlayerRig(lives: 3).Play(N(1, 1f), N(0, 2f), N(2, 3f, octave: SparkOctave), N(2, 4f));
+        rig.StandAt(2f);
+        rig.RunToLandings(1);
+        rig.StandAt(4f);
+        rig.RunToPosition(2f + (2 * Frame));
+        Assert.Equal(typeof(PlayerStateSlideLose), rig.State);
+
+        rig.RunToPosition(3.5f);
+
+        // The landing scored 10; the spark 10 times the combo of 2, once.
+        Assert.Equal(2, rig.Landings.Count);
+        Assert.Equal(30, rig.Stats.score);
+        Assert.Equal(2, rig.Stats.combo);
+        rig.RunToLandings(3);
+        Assert.Equal(60, rig.Stats.score);
+    }
+
     [Theory]
     [InlineData(0f, true)]
     [InlineData(0.49f, true)]
