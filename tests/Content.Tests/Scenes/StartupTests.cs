@@ -112,6 +112,17 @@ public class StartupTests
     }
 
     [Fact]
+    public void The_save_service_is_reachable_under_its_interface_only()
+    {
+        using var folder = new DataFolder();
+        using var rig = new StartupRig(folder);
+        Assert.True(rig.StartUp());
+
+        Assert.IsType<BinarySerializerSaveService>(rig.Resolve<ISaveService>());
+        Assert.False(rig.GameScope!.IsRegistered(typeof(BinarySerializerSaveService)));
+    }
+
+    [Fact]
     public void First_run_creates_the_records_with_the_start_wallet()
     {
         using var folder = new DataFolder();
