@@ -190,13 +190,16 @@ public class ShopInstaller : SceneInstaller
         try
         {
             var loaded = saves.Load<T>(key);
-            if (loaded != null)
+            var damage = loaded is PlayerDataMusicScore progress ? progress.FindDamage() : null;
+            if (loaded != null && damage == null)
             {
                 record = loaded;
                 return true;
             }
 
-            Log.Error($"Save \"{key}\" holds no record; it starts over");
+            Log.Error(damage != null
+                ? $"Save \"{key}\" could not be read ({damage}); it starts over"
+                : $"Save \"{key}\" holds no record; it starts over", this);
         }
         catch (Exception e) when (e is SaveDataException or IOException or UnauthorizedAccessException)
         {
