@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Numerics;
+using CatCup.Content.Player;
+using CatCup.Content.Shop;
+using CatCup.Engine.Rendering;
+
+namespace CatCup.Bench;
+
+/// <summary>
+/// Writes pictures of the skins as PNG files: every shop icon, every cat in the default cup from the game camera's
+/// side and from the front with each of its four expressions, and every cup under the default cat.
+/// </summary>
+public sealed class GalleryBench : IBenchmark
+{
+    public string Name => "gallery";
+
+    public string Description => "PNG pictures of every skin icon, cat and cup (argument: output folder, default ./gallery)";
+
+    public int Run(string[] args)
+    {
+        var folder = args.Length > 0 ? args[0] : "gallery";
+        Directory.CreateDirectory(folder);
+        var watch = Stopwatch.StartNew();
+        var products = Products.Build();
+        Console.WriteLine(FormattableString.Invariant($"built {products.AllProducts.Length} products with their icons in {watch.Elapsed.TotalMilliseconds:F0} ms"));
+
+        var sheet = new List<CatCup.Engine.Texture2D>();
+        foreach (var product in products.AllProducts)
+        {
+            Write(folder, $"icon-{product.Key}", product.Sprite!.texture);
+            sheet.Add(product.Sprite.texture);
+        }
+
+        Write(folder, "sheet-icons", Sheet(sheet, 8));
+        var backs = new List<CatCup.Engine.Texture2D>();
+        var faces = new List<CatCup.Engine.Texture2D>();
+        var cups = new List<CatCup.Engine.Texture2D>();
+
+        var defaultCup = products.Cups[0];
+        foreach (var cat in products.Cats)
+        {
+            var back = ProductIcons.Player(cat.Key, cat, defaultCup, CatEyes.Idle, cat.EyesMaterials.IdleMat!, new Vector3(0.35f, 0.6f, -1f), 240, 240);
+            Write(folder, $"cat-{cat.Key}-back", back);
+            backs.Add(back);
+            var expressions = new[]
+            {
+                ("idle", CatEyes.Idle, cat.EyesMaterials.IdleMat!),
+                ("happy", CatEyes.Happy, cat.EyesMaterials.HappyMat!),
+                ("laugh", CatEyes.Laugh, cat.EyesMaterials.LaughtMat!),
+                ("wink", CatEyes.Wink, cat.EyesMaterials.WinkMat!),
+            };
+            foreach (var (name, mesh, material) in expressions)
+            {
+                var face = ProductIcons.Player(cat.Key, cat, defaultCup, mesh, material, new Vector3(0.25f, 0.25f, 1f), 200, 200);
+                Write(folder, $"cat-{cat.Key}-{name}", face);
+                faces.Add(face);
+            }
+        }
+
+        foreach (var cup in products.Cups)
+        {
+            var picture = ProductIcons.Player(cup.Key, products.Cats[0], cup, CatEyes.Idle, products.Cats[0].EyesMaterials.IdleMat!, new Vector3(0.45f, 0.55f, -1f), 240, 240);
+            Write(folder, $"cup-{cup.Key}", picture);
+            cups.Add(picture);
+        }
+
+        Write(folder, "sheet-cats-back", Sheet(backs, 4));
+        Write(folder, "sheet-cats-faces", Sheet(faces, 8));
+        Write(folder, "sheet-cups", Sheet(cups, 4));
+
+        Console.WriteLine(FormattableString.Invariant($"wrote the gallery to {Path.GetFullPath(folder)} in {watch.Elapsed.TotalMilliseconds:F0} ms"));
+        return 0;
+    }
+
+    // Pictures of one size side by side in rows, on a grey ground so clear pixels show.
+    private static CatCup.Engine.Texture2D Sheet(List<CatCup.Engine.Texture2D> pictures, int columns)
+    {
+        var w = pictures[0].width;
+        var h = pictures[0].height;
+        var rows = (pictures.Count + columns - 1) / columns;
+        var width = w * Math.Min(columns, pictures.Count);
+        var height = h * rows;
+        var pixels = new byte[width * height * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 200;
+            pixels[i + 3] = 255;
+        }
+
+        for (var k = 0; k < pictures.Count; k++)
+        {
+            var source = pictures[k].pixels!;
+            var ox = (k % columns) * w;
+            var oy = (rows - 1 - (k / columns)) * h;
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    var s = ((y * w) + x) * 4;
+                    var d = (((oy + y) * width) + ox + x) * 4;
+                    var a = source[s + 3] / 255f;
+                    for (var c = 0; c < 3; c++)
+                    {
+                        pixels[d + c] = (byte)((source[s + c] * a) + (pixels[d + c] * (1f - a)));
+                    }
+                }
+            }
+        }
+
+        return new CatCup.Engine.Texture2D("sheet", width, height, pixels);
+    }
+
+    private static void Write(string folder, string name, CatCup.Engine.Texture2D texture) =>
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), PngWriter.Encode(texture));
+}
