@@ -297,6 +297,19 @@ public sealed class SoftwareRasterizer
             return;
         }
 
+        if (area < 0f)
+        {
+            // One winding for the fill rule: counter-clockwise on the picture (y up).
+            Fill(a, c, b, surface);
+            return;
+        }
+
+        // Pixels exactly on an edge belong to one triangle only (top-left rule), so shared edges of a
+        // see-through surface are not blended twice.
+        var ownA = TopLeft(pb, pc);
+        var ownB = TopLeft(pc, pa);
+        var ownC = TopLeft(pa, pb);
+
         var minX = Math.Max(0, (int)MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X))));
         var maxX = Math.Min(_w - 1, (int)MathF.Ceiling(MathF.Max(pa.X, MathF.Max(pb.X, pc.X))));
         var minY = Math.Max(0, (int)MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y))));
@@ -307,13 +320,17 @@ public sealed class SoftwareRasterizer
             for (var x = minX; x <= maxX; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                var wa = Edge(pb, pc, p) / area;
-                var wb = Edge(pc, pa, p) / area;
-                var wc = 1f - wa - wb;
-                if (wa < 0f || wb < 0f || wc < 0f)
+                var ea = Edge(pb, pc, p);
+                var eb = Edge(pc, pa, p);
+                var ec = Edge(pa, pb, p);
+                if (!Inside(ea, ownA) || !Inside(eb, ownB) || !Inside(ec, ownC))
                 {
                     continue;
                 }
+
+                var wa = ea / area;
+                var wb = eb / area;
+                var wc = 1f - wa - wb;
 
                 // Perspective-correct weights from 1/z.
                 var inv = (wa * ia) + (wb * ib) + (wc * ic);
@@ -367,6 +384,10 @@ public sealed class SoftwareRasterizer
         var clip = Vector4.Transform(new Vector4(view, 1f), _projection);
         return new Vector2(((clip.X / clip.W) + 1f) * 0.5f * _w, ((clip.Y / clip.W) + 1f) * 0.5f * _h);
     }
+
+    private static bool Inside(float edge, bool ownsEdge) => edge > 0f || (edge == 0f && ownsEdge);
+
+    private static bool TopLeft(Vector2 from, Vector2 to) => to.Y < from.Y || (to.Y == from.Y && to.X < from.X);
 
     private static float Edge(Vector2 a, Vector2 b, Vector2 p) => ((b.X - a.X) * (p.Y - a.Y)) - ((b.Y - a.Y) * (p.X - a.X));
 
