@@ -31,7 +31,7 @@ public sealed class GalleryBench : IBenchmark
             sheet.Add(product.Sprite.texture);
         }
 
-        Write(folder, "sheet-icons", Sheet(sheet, 8));
+        Write(folder, "sheet-icons", GallerySheet.Of(sheet, 8));
         var backs = new List<CatCup.Engine.Texture2D>();
         var faces = new List<CatCup.Engine.Texture2D>();
         var cups = new List<CatCup.Engine.Texture2D>();
@@ -64,52 +64,13 @@ public sealed class GalleryBench : IBenchmark
             cups.Add(picture);
         }
 
-        Write(folder, "sheet-cats-back", Sheet(backs, 4));
-        Write(folder, "sheet-cats-faces", Sheet(faces, 8));
-        Write(folder, "sheet-cups", Sheet(cups, 4));
+        Write(folder, "sheet-cats-back", GallerySheet.Of(backs, 4));
+        Write(folder, "sheet-cats-faces", GallerySheet.Of(faces, 8));
+        Write(folder, "sheet-cups", GallerySheet.Of(cups, 4));
 
         Console.WriteLine(FormattableString.Invariant($"wrote the gallery to {Path.GetFullPath(folder)} in {watch.Elapsed.TotalMilliseconds:F0} ms"));
         return 0;
     }
 
-    // Pictures of one size side by side in rows, on a grey ground so clear pixels show.
-    private static CatCup.Engine.Texture2D Sheet(List<CatCup.Engine.Texture2D> pictures, int columns)
-    {
-        var w = pictures[0].width;
-        var h = pictures[0].height;
-        var rows = (pictures.Count + columns - 1) / columns;
-        var width = w * Math.Min(columns, pictures.Count);
-        var height = h * rows;
-        var pixels = new byte[width * height * 4];
-        for (var i = 0; i < pixels.Length; i += 4)
-        {
-            pixels[i] = pixels[i + 1] = pixels[i + 2] = 200;
-            pixels[i + 3] = 255;
-        }
-
-        for (var k = 0; k < pictures.Count; k++)
-        {
-            var source = pictures[k].pixels!;
-            var ox = (k % columns) * w;
-            var oy = (rows - 1 - (k / columns)) * h;
-            for (var y = 0; y < h; y++)
-            {
-                for (var x = 0; x < w; x++)
-                {
-                    var s = ((y * w) + x) * 4;
-                    var d = (((oy + y) * width) + ox + x) * 4;
-                    var a = source[s + 3] / 255f;
-                    for (var c = 0; c < 3; c++)
-                    {
-                        pixels[d + c] = (byte)((source[s + c] * a) + (pixels[d + c] * (1f - a)));
-                    }
-                }
-            }
-        }
-
-        return new CatCup.Engine.Texture2D("sheet", width, height, pixels);
-    }
-
-    private static void Write(string folder, string name, CatCup.Engine.Texture2D texture) =>
-        File.WriteAllBytes(Path.Combine(folder, name + ".png"), PngWriter.Encode(texture));
+    private static void Write(string folder, string name, CatCup.Engine.Texture2D texture) => GallerySheet.Write(folder, name, texture);
 }

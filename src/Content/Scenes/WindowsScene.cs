@@ -24,7 +24,7 @@ public static class WindowsScene
     public static readonly Color SkyColor = new(0.56f, 0.80f, 0.95f, 1f);
 
     /// <summary>The camera's place behind and above the cat, its downward tilt in degrees and its vertical field of view.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 4.8f, -5.4f);
+    public static readonly Vector3 CameraOffset = new(0f, 5.2f, -6.2f);
 
     public const float CameraPitch = 25f;
 
@@ -95,7 +95,11 @@ public static class WindowsScene
         var stage = world.CreateGameObject("ColorsHandler");
         var handler = stage.AddComponent<ColorsHandler>();
         var width = (Lanes + 1) * LaneSpacing;
-        handler.background = StagePart(stage, "Sky", ProceduralMeshes.Quad(900f, 420f), new Vector3(0f, 60f, 200f), SkyColor);
+        // The sky is a far wall and a floor deep below the road, so no gap shows beside it under any theme.
+        var sky = new MeshComposer(1)
+            .Add(ProceduralMeshes.Quad(900f, 420f), 0, new Vector3(0f, 60f, 200f))
+            .Add(ProceduralMeshes.Plane(900f, 900f, 1), 0, new Vector3(0f, -40f, 200f));
+        handler.background = StagePart(stage, "Sky", sky.ToMesh("Sky"), Vector3.Zero, SkyColor);
         handler.backgroundRenderer = StagePart(stage, "Backdrop", Clouds(), new Vector3(0f, -4f, 125f), SkyColor);
         handler.road = StagePart(stage, "Road", ProceduralMeshes.Plane(width, RoadLength, 4), new Vector3(0f, RoadHeight, (RoadLength * 0.5f) - 12f), Color.white);
 
@@ -161,7 +165,7 @@ public static class WindowsScene
         cameraObject.transform.SetLocalPositionAndRotation(CameraOffset, QuaternionEx.Euler(CameraPitch, 0f, 0f));
         var follow = cameraObject.AddComponent<FollowCamera>();
         follow.offset = CameraOffset;
-        follow.followWeight = new Vector3(0.4f, 0.35f, 1f);
+        follow.followWeight = new Vector3(0.6f, 0.35f, 1f);
         follow.damping = new Vector3(0.25f, 0.35f, 0.2f);
         follow.rotationDamping = 0.15f;
         return follow;
