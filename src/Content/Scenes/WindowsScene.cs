@@ -111,7 +111,7 @@ public static class WindowsScene
             lines.Add(ProceduralMeshes.Plane(i == 0 || i == Lanes ? 0.16f : 0.06f, RoadLength, 1), 0, new Vector3(x, 0f, 0f));
         }
 
-        var laneLines = StagePart(stage, "LaneLines", lines.ToMesh("LaneLines"), handler.road.transform.localPosition + new Vector3(0f, 0.01f, 0f), new Color(0.1f, 0.1f, 0.2f, 0.12f));
+        var laneLines = StagePart(stage, "LaneLines", lines.ToMesh("LaneLines"), handler.road.transform.localPosition + new Vector3(0f, 0.04f, 0f), new Color(0.1f, 0.1f, 0.2f, 0.12f));
         laneLines.sharedMaterial!.renderQueue = Material.TransparentQueue;
 
         var backdropParticles = stage.CreateChild("BackdropParticles");
