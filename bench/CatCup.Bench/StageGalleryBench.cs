@@ -20,12 +20,12 @@ public sealed class StageGalleryBench : IBenchmark
 {
     public string Name => "stage-gallery";
 
-    public string Description => "PNG pictures of the game scene in every colour theme and platform style (arguments: output folder, beat size)";
+    public string Description => "PNG pictures of the game scene in every colour theme and platform style (arguments: output folder, a beat size other than the scene's)";
 
     public int Run(string[] args)
     {
         var folder = args.Length > 0 ? args[0] : "gallery";
-        var beatSize = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var b) ? b : 2.5f;
+        float? beatSize = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var b) ? b : null;
         Directory.CreateDirectory(folder);
         var watch = Stopwatch.StartNew();
         var pictures = new List<Texture2D>();
@@ -43,7 +43,7 @@ public sealed class StageGalleryBench : IBenchmark
         return 0;
     }
 
-    private static Texture2D Picture(EGameColor theme, int style, float beatSize)
+    private static Texture2D Picture(EGameColor theme, int style, float? beatSize)
     {
         var data = Path.Combine(Path.GetTempPath(), $"catcup-gallery-{Environment.ProcessId}-{theme}");
         Directory.CreateDirectory(data);
@@ -52,8 +52,12 @@ public sealed class StageGalleryBench : IBenchmark
         using var context = world.Tasks.Install();
         using var audio = new AudioSystem(new SimulatedAudioDevice(), runner.Clock);
         using var crashes = new LogCrashReporter();
+        var random = new GlobalRandom();
+        random.InitState(7);
         var platform = new PlatformServices
         {
+            UrlOpener = new RecordingUrlOpener(),
+            Random = random,
             Tracking = new DesktopTrackingAuthorization(),
             CrashReporter = crashes,
             MediationSdk = new HouseAdMediationSdk(),
@@ -67,15 +71,17 @@ public sealed class StageGalleryBench : IBenchmark
         var song = Song();
         var catalogue = new MusicDatabase([new MusicInfo { Name = song.name, Price = 0, SongItem = song, LevelColors = [theme], LivesPerLevel = 3 }]);
         catalogue.UpdateMusicsIdByIndex();
-        var random = new GlobalRandom();
-        random.InitState(7);
         var content = GameContent.Create(world, catalogue, random);
         GameScenes.Register(world, platform, () => content);
         world.Scenes.LoadScene(StartScene.Name);
         runner.RunFrames(240);
 
         var songManager = Find<SongManager>(world);
-        songManager.GetComponent<TrackManager>()!.beatSize = beatSize;
+        if (beatSize is { } size)
+        {
+            songManager.GetComponent<TrackManager>()!.beatSize = size;
+        }
+
         songManager.InitTrackManager(song, content.PlatformStyles.notePrefabsMapping[style]);
         songManager.PlaySong();
         // A perfect player: the cat is put over the lane of the note it jumps to.
