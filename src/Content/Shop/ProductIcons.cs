@@ -64,7 +64,7 @@ public static class ProductIcons
 
         var centre = (min + max) * 0.5f;
         var radius = (max - min).Length() * 0.5f;
-        var distance = radius / MathF.Sin(FieldOfView * 0.5f * MathfEx.Deg2Rad) * 0.92f;
+        var distance = radius / MathF.Sin(FieldOfView * 0.5f * MathfEx.Deg2Rad) * 0.8f;
         var raster = new SoftwareRasterizer(width, height, supersample: 2) { TowardsLight = light };
         raster.LookAt(centre + (Vector3.Normalize(from) * distance), centre, FieldOfView);
         foreach (var (mesh, model, materials) in parts)
