@@ -101,10 +101,7 @@ public sealed class SoftwareRasterizer
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(camera);
-        var aspect = camera.aspect;
-        camera.aspect = (float)Width / Height;
-        SetCamera(camera.worldToCameraMatrix, camera.projectionMatrix, camera.nearClipPlane);
-        camera.aspect = aspect;
+        SetCamera(camera.worldToCameraMatrix, camera.ProjectionFor((float)Width / Height), camera.nearClipPlane);
         foreach (var renderer in world.Renderables.Renderers)
         {
             if (renderer is SpriteRenderer || renderer.GetDrawnMesh() is not { } mesh)
