@@ -22,7 +22,9 @@ public sealed class GalleryBench : IBenchmark
         Directory.CreateDirectory(folder);
         var watch = Stopwatch.StartNew();
         var products = Products.Build();
-        Console.WriteLine(FormattableString.Invariant($"built {products.AllProducts.Length} products with their icons in {watch.Elapsed.TotalMilliseconds:F0} ms"));
+        var first = watch.Elapsed.TotalMilliseconds;
+        var again = Measurement.Of(0, 3, _ => Products.Build());
+        Console.WriteLine(FormattableString.Invariant($"built {products.AllProducts.Length} products with their icons in {first:F0} ms the first time, {again.TotalMilliseconds / again.Iterations:F0} ms after, {again.BytesPerIteration / 1e6:F1} MB each"));
 
         var sheet = new List<CatCup.Engine.Texture2D>();
         foreach (var product in products.AllProducts)

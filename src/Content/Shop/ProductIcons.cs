@@ -17,15 +17,19 @@ public static class ProductIcons
     private const float FieldOfView = 28f;
 
     /// <summary>The cat's model with its idle eyes, face towards the viewer.</summary>
-    public static Texture2D Cat(string key, Mesh mesh, Material[] materials, Material eyes, int size = Size)
+    /// <param name="raster">A picture of the icon's size to draw in (cleared first), or null for a new one.</param>
+    public static Texture2D Cat(string key, Mesh mesh, Material[] materials, Material eyes, SoftwareRasterizer? raster = null)
     {
         var parts = new[] { (mesh, Matrix4x4.Identity, materials), (CatEyes.Idle, Matrix4x4.CreateTranslation(CatEyes.Centre), new[] { eyes }) };
-        return Render($"Icon_{key}", parts, new Vector3(0.45f, 0.3f, 1f), Vector3.Normalize(new Vector3(-0.3f, 0.8f, 0.55f)), size);
+        return Render($"Icon_{key}", parts, new Vector3(0.45f, 0.3f, 1f), Vector3.Normalize(new Vector3(-0.3f, 0.8f, 0.55f)), raster ?? NewIconPicture());
     }
 
     /// <summary>The cup's model from behind and above, as the camera behind the cat sees it.</summary>
-    public static Texture2D Cup(string key, Mesh mesh, Material[] materials, int size = Size) =>
-        Render($"Icon_{key}", [(mesh, Matrix4x4.Identity, materials)], new Vector3(0.55f, 0.75f, -1f), SoftwareRasterizer.DefaultLight, size);
+    public static Texture2D Cup(string key, Mesh mesh, Material[] materials, SoftwareRasterizer? raster = null) =>
+        Render($"Icon_{key}", [(mesh, Matrix4x4.Identity, materials)], new Vector3(0.55f, 0.75f, -1f), SoftwareRasterizer.DefaultLight, raster ?? NewIconPicture());
+
+    /// <summary>A picture for icons, supersampled for smooth edges; one can draw every icon in turn.</summary>
+    public static SoftwareRasterizer NewIconPicture() => new(Size, Size, supersample: 2);
 
     /// <summary>
     /// A cat sitting in a cup as the player's view holds them, seen from <paramref name="from"/> (a direction;
@@ -41,13 +45,10 @@ public static class ProductIcons
             (eyes, Matrix4x4.CreateTranslation(CatEyes.Centre) * body, [eyeMaterial]),
         ];
         var light = from.Z > 0f ? Vector3.Normalize(new Vector3(-0.3f, 0.8f, 0.55f)) : SoftwareRasterizer.DefaultLight;
-        return Render(key, parts, from, light, width, height);
+        return Render(key, parts, from, light, new SoftwareRasterizer(width, height, supersample: 2));
     }
 
-    private static Texture2D Render(string key, (Mesh Mesh, Matrix4x4 Model, Material[] Materials)[] parts, Vector3 from, Vector3 light, int size) =>
-        Render(key, parts, from, light, size, size);
-
-    private static Texture2D Render(string key, (Mesh Mesh, Matrix4x4 Model, Material[] Materials)[] parts, Vector3 from, Vector3 light, int width, int height)
+    private static Texture2D Render(string key, (Mesh Mesh, Matrix4x4 Model, Material[] Materials)[] parts, Vector3 from, Vector3 light, SoftwareRasterizer raster)
     {
         // Frame the bounding sphere of every part so the whole model fills the icon.
         var min = new Vector3(float.MaxValue);
@@ -65,7 +66,8 @@ public static class ProductIcons
         var centre = (min + max) * 0.5f;
         var radius = (max - min).Length() * 0.5f;
         var distance = radius / MathF.Sin(FieldOfView * 0.5f * MathfEx.Deg2Rad) * 0.8f;
-        var raster = new SoftwareRasterizer(width, height, supersample: 2) { TowardsLight = light };
+        raster.Clear(Color.clear);
+        raster.TowardsLight = light;
         raster.LookAt(centre + (Vector3.Normalize(from) * distance), centre, FieldOfView);
         foreach (var (mesh, model, materials) in parts)
         {

@@ -36,6 +36,8 @@ public static class Products
 
     public static ProductDatabase Build()
     {
+        // One picture draws every icon in turn.
+        var picture = ProductIcons.NewIconPicture();
         var cats = new Cat[CatLooks.Length];
         for (int i = 0; i < cats.Length; i++)
         {
@@ -58,7 +60,7 @@ public static class Products
                 Mesh = mesh,
                 Materials = materials,
                 EyesMaterials = eyes,
-                Sprite = Sprite.Create(ProductIcons.Cat(look.Key, mesh, materials, eyes.IdleMat!), name: $"Icon_{look.Key}"),
+                Sprite = Sprite.Create(ProductIcons.Cat(look.Key, mesh, materials, eyes.IdleMat!, picture), name: $"Icon_{look.Key}"),
             };
         }
 
@@ -75,7 +77,7 @@ public static class Products
                 Price = look.Price,
                 Mesh = mesh,
                 Materials = materials,
-                Sprite = Sprite.Create(ProductIcons.Cup(look.Key, mesh, materials), name: $"Icon_{look.Key}"),
+                Sprite = Sprite.Create(ProductIcons.Cup(look.Key, mesh, materials, picture), name: $"Icon_{look.Key}"),
             };
         }
 
