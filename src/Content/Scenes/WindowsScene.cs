@@ -189,7 +189,7 @@ public static class WindowsScene
         backdropParticles.transform.localPosition = new Vector3(0f, 18f, 120f);
         handler.backgroundTransform = backdropParticles.transform;
         var smallParticles = stage.CreateChild("SmallParticles");
-        smallParticles.transform.localPosition = new Vector3(0f, 2.5f, 9f);
+        smallParticles.transform.localPosition = new Vector3(0f, 3f, 12f);
         handler.smallParticleParent = smallParticles.transform;
         return handler;
     }
