@@ -18,7 +18,7 @@ internal sealed class StartupRig : IDisposable
     private readonly LogCrashReporter _crashReporter = new();
     private readonly IDisposable _context;
 
-    public StartupRig(DataFolder folder, int songs = 3, ITrackingAuthorization? tracking = null, bool registerWindows = true)
+    public StartupRig(DataFolder folder, int songs = 3, ITrackingAuthorization? tracking = null, bool registerWindows = true, IPreferences? preferences = null)
     {
         Folder = folder;
         _context = World.Tasks.Install();
@@ -30,16 +30,18 @@ internal sealed class StartupRig : IDisposable
             MediationSdk = Sdk,
             MediationSettings = new MediationSettings(androidAppKey: "test"),
             Haptics = new LogHaptics(),
-            Preferences = new MemoryPreferences(),
+            Preferences = preferences ?? new MemoryPreferences(),
             Audio = Audio,
             Localization = new LocalizationService(),
+            UrlOpener = Links,
+            Random = Random,
             PersistentDataPath = folder.Path,
         };
         var catalogue = new MusicDatabase([.. Enumerable.Range(1, songs).Select(Song)]);
         catalogue.UpdateMusicsIdByIndex();
-        var random = new GlobalRandom();
-        random.InitState(7);
-        Content = GameContent.Create(World, catalogue, random);
+        Random.InitState(7);
+        Content = GameContent.Create(World, catalogue, Random);
+        Content.TestButtons = true;
         if (registerWindows)
         {
             GameScenes.Register(World, Platform, () => Content);
@@ -63,6 +65,10 @@ internal sealed class StartupRig : IDisposable
     public AudioSystem Audio { get; }
 
     public HouseAdMediationSdk Sdk { get; } = new();
+
+    public RecordingUrlOpener Links { get; } = new();
+
+    public GlobalRandom Random { get; } = new();
 
     public PlatformServices Platform { get; }
 
@@ -88,7 +94,7 @@ internal sealed class StartupRig : IDisposable
             item.notes.Add(new SongItem.MidiNote { noteName = SongItem.NoteName.C, noteOctave = 4, time = 1f + (i * 0.5f) });
         }
 
-        return new MusicInfo { Name = item.name, Price = id == 1 ? 0 : 3, SongItem = item, LevelColors = [], LivesPerLevel = 3 };
+        return new MusicInfo { Name = item.name, Price = id == 1 ? 0 : 3, SongItem = item, LevelColors = [EGameColor.Blue], LivesPerLevel = 3 };
     }
 
     /// <summary>Loads the start scene and steps until the overlay is switched off (or two simulated minutes pass).</summary>
