@@ -29,9 +29,6 @@ public static class ScorePlaythrough
     /// <summary>How far beside the centre an off-centre landing is steered, in world units.</summary>
     public const float OffCentre = 1f;
 
-    /// <summary>Units the platforms travel per beat; scores do not depend on it as long as the platforms move.</summary>
-    public const float BeatSize = 2f;
-
     public static PlaythroughResult Play(MusicDatabase catalogue, int songId, int offCentreEvery, float seconds = 0f)
     {
         var folder = Path.Combine(Path.GetTempPath(), $"catcup-playthrough-{Guid.NewGuid():N}");
@@ -41,6 +38,8 @@ public static class ScorePlaythrough
         using var context = world.Tasks.Install();
         using var crashReporter = new LogCrashReporter();
         using var audio = new AudioSystem(new SimulatedAudioDevice(), run.Clock);
+        var random = new GlobalRandom();
+        random.InitState(songId);
         var platform = new PlatformServices
         {
             Tracking = new DesktopTrackingAuthorization(),
@@ -51,10 +50,10 @@ public static class ScorePlaythrough
             Preferences = new MemoryPreferences(),
             Audio = audio,
             Localization = new LocalizationService(),
+            UrlOpener = new RecordingUrlOpener(),
+            Random = random,
             PersistentDataPath = folder,
         };
-        var random = new GlobalRandom();
-        random.InitState(songId);
         var content = GameContent.Create(world, catalogue, random);
         GameScenes.Register(world, platform, () => content);
         world.Scenes.Register("Empty", (_, _) => { });
@@ -75,7 +74,6 @@ public static class ScorePlaythrough
             container.Resolve<PlayerDataMusicScore>().SetCurrentSongId(songId);
             var song = container.Resolve<SongManager>();
             song.InitTrackManager(info.SongItem!, content.PlatformStyles.GetPlatformPrefabMapping());
-            song.trackManager!.beatSize = BeatSize;
 
             // As the main menu's tap does: fresh lives, then the song.
             var lives = container.Resolve<IPlayerLives>();
