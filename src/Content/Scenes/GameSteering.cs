@@ -26,6 +26,7 @@ public sealed class GameSteering : ITickable
     private GameObject? _lastTarget;
     private int _targets;
     private Phase _phase = Phase.Up;
+    private bool _enabled = true;
 
     public GameSteering(World world) => _world = world;
 
@@ -40,7 +41,19 @@ public sealed class GameSteering : ITickable
     /// <summary>0 steers onto every platform; n steers every n-th target beside it.</summary>
     public int MissEvery { get; set; }
 
-    public bool Enabled { get; set; } = true;
+    /// <summary>Switched off, the hand lets go at once, so a click that follows is the only pointer.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            if (!value)
+            {
+                Release(_world.Input);
+            }
+        }
+    }
 
     /// <summary>Targets the cat has headed for since the steering started.</summary>
     public int Targets => _targets;
@@ -52,7 +65,12 @@ public sealed class GameSteering : ITickable
         var behaviour = player?.PlayerBehaviour;
         var mover = player?.PlayerMover;
         var target = behaviour?.CurrentNoteTarget;
-        if (!Enabled || behaviour == null || mover == null || target == null || behaviour.PlayerLose || !mover.isActiveAndEnabled)
+        if (!_enabled)
+        {
+            return;
+        }
+
+        if (behaviour == null || mover == null || target == null || behaviour.PlayerLose || !mover.isActiveAndEnabled)
         {
             Release(input);
             return;
