@@ -28,7 +28,7 @@ public static class CatalogueSongs
             [EGameColor.SunSet, EGameColor.Peach, EGameColor.Pink], LivesPerLevel: 4),
         new("Eight-Bit Tabby", "Eight-Bit Tabby", Price: 9, DifficultyKey: 2, ThreeStarsScore: 287000, TwoStarsScore: 30600, OneStarsScore: 11400,
             [EGameColor.Green, EGameColor.Blue, EGameColor.Pink, EGameColor.Peach], LivesPerLevel: 4),
-        new("Cup of Sunshine", "Cup of Sunshine", Price: 10, DifficultyKey: 3, ThreeStarsScore: 341000, TwoStarsScore: 14700, OneStarsScore: 5520,
+        new("Cup of Sunshine", "Cup of Sunshine", Price: 10, DifficultyKey: 3, ThreeStarsScore: 440000, TwoStarsScore: 20100, OneStarsScore: 7570,
             [EGameColor.SunSet, EGameColor.Peach, EGameColor.Pink], LivesPerLevel: 5),
         new("Nine Lives Rush", "Nine Lives Rush", Price: 12, DifficultyKey: 3, ThreeStarsScore: 449000, TwoStarsScore: 44400, OneStarsScore: 16600,
             [EGameColor.Green, EGameColor.Blue, EGameColor.Purple], LivesPerLevel: 5),
