@@ -23,7 +23,7 @@ public static class MilkMoon
             new("outro", 4, "IV V I I", Lead: "x-------x------- x---x---x------- x---------------", LeadPatch: Patches.Bell, Bass: "r---------------", Arp: "x...x...x...x...", Pad: true),
         ],
         Form: "intro verse chorus verse chorus bridge chorus outro",
-        Chart: new ChartStyle(Lanes: 3, MinGapSeconds: 0.3f, LongNoteBeats: 2f, Rides: true, RideMinNotes: 3, IntroBeats: 8f),
+        Chart: new ChartStyle(Lanes: 4, MinGapSeconds: 0.3f, LongNoteBeats: 2f, Rides: true, RideMinNotes: 3, IntroBeats: 8f),
         LeadCenter: 72,
         EchoLevel: 0.3f,
         RoomLevel: 0.5f);

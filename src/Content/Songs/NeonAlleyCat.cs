@@ -26,7 +26,7 @@ public static class NeonAlleyCat
             new("outro", 4, "VI VII i i", Lead: "x---x---x------- x---x---x------- x---------------", Bass: Pump, Kick: "x...x...x...x...", Snare: Backbeat, Pad: true),
         ],
         Form: "intro cruise skyline cruise skyline night skyline outro",
-        Chart: new ChartStyle(Lanes: 4, MinGapSeconds: 0.3f, LongNoteBeats: 2f, Rides: true, RideMinNotes: 4, IntroBeats: 8f),
+        Chart: new ChartStyle(Lanes: 3, MinGapSeconds: 0.3f, LongNoteBeats: 2f, Rides: true, RideMinNotes: 4, IntroBeats: 8f),
         LeadCenter: 70,
         EchoLevel: 0.35f,
         RoomLevel: 0.45f);

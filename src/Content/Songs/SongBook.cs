@@ -9,15 +9,15 @@ public static class SongBook
     [
         MoonlitDrift.Description,
         RainyWindowNap.Description,
-        MilkMoon.Description,
         NeonAlleyCat.Description,
         FishboneShanty.Description,
+        MilkMoon.Description,
         WhiskerWaltz.Description,
         CatnipHouse.Description,
         FunkyPaws.Description,
         EightBitTabby.Description,
-        CupOfSunshine.Description,
         NineLivesRush.Description,
+        CupOfSunshine.Description,
         TailChase.Description,
     ];
 }

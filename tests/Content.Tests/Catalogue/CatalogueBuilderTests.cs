@@ -1,4 +1,6 @@
 using CatCup.Content.Catalogue;
+using CatCup.Content.Music.Chart;
+using CatCup.Content.Music.Composition;
 using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Services;
@@ -37,12 +39,23 @@ public class CatalogueBuilderTests
         Assert.Equal(songs.Select(s => s.LivesPerLevel).Order(), songs.Select(s => s.LivesPerLevel));
         Assert.All(songs, s => Assert.InRange(s.LivesPerLevel, 3, 5));
 
+        // Harder along the catalogue: more to play each minute (platforms, sparks and coins), never fewer lanes.
+        var charts = SongBook.All.Select(d => (d.Chart.Lanes, PerMinute: PerMinute(d))).ToList();
+        Assert.Equal(charts.Select(c => c.Lanes).Order(), charts.Select(c => c.Lanes));
+        Assert.Equal(charts.Select(c => c.PerMinute).Order(), charts.Select(c => c.PerMinute));
+
         // Only the first song is free; every later one costs more stars than the one before, and a few levels'
         // stars (one to three each) buy the next.
         Assert.Equal(0, songs[0].Price);
         Assert.All(songs.Zip(songs.Skip(1)), pair => Assert.InRange(pair.Second.Price - pair.First.Price, 1, 3));
         Assert.All(songs, s => Assert.Equal(s.LevelColors.Length, s.LevelColors.Distinct().Count()));
         Assert.All(songs, s => Assert.True(s.LevelColors.Length >= 2, s.Title));
+    }
+
+    private static double PerMinute(SongDescription song)
+    {
+        var composition = Composer.Compose(song);
+        return ChartDeriver.Derive(composition, song.Chart).Count * 60 / composition.DurationSeconds;
     }
 
     [Fact]
