@@ -62,8 +62,8 @@ public static class ScorePlaythrough
         {
             // The whole start-up, until the loading overlay has faded out over the built game scene.
             world.Scenes.LoadScene(StartScene.Name);
-            var overlay = Find<LoadingScreen>(world, StartScene.Name)!;
-            if (!run.RunUntil(() => !overlay._canvasGroup!.gameObject.activeSelf, maxFrames: 7200) || Find<ShopInstaller>(world, WindowsScene.Name)?.Container is not { } container)
+            var overlay = world.FindObjectOfType<LoadingScreen>()!;
+            if (!run.RunUntil(() => !overlay._canvasGroup!.gameObject.activeSelf, maxFrames: 7200) || world.FindObjectOfType<ShopInstaller>()?.Container is not { } container)
             {
                 throw new InvalidOperationException("The game scene did not start.");
             }
@@ -139,27 +139,6 @@ public static class ScorePlaythrough
                 // A leftover temporary folder is harmless.
             }
         }
-    }
-
-    private static T? Find<T>(World world, string sceneName)
-        where T : Component
-    {
-        var scene = world.Scenes.GetSceneByName(sceneName);
-        if (scene is null)
-        {
-            return null;
-        }
-
-        foreach (var root in scene.GetRootGameObjects())
-        {
-            var found = root.GetComponentInChildren<T>(true);
-            if (found != null)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 }
 
