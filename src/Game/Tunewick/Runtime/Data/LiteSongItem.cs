@@ -159,8 +159,10 @@ public class LiteSongItem
             return;
         }
 
+        var index = -1;
         foreach (var element in array.EnumerateArray())
         {
+            index++;
             if (element.ValueKind != JsonValueKind.Object)
             {
                 WrongKind("notes[]", element);
@@ -168,6 +170,7 @@ public class LiteSongItem
             }
 
             var note = new SongItem.MidiNote();
+            int? outOfRange = null;
             foreach (var property in element.EnumerateObject())
             {
                 switch (property.Name)
@@ -176,14 +179,8 @@ public class LiteSongItem
                         int noteName = 0;
                         if (ReadInt(property.Value, "noteName", ref noteName))
                         {
-                            if (Enum.IsDefined((SongItem.NoteName)noteName))
-                            {
-                                note.noteName = (SongItem.NoteName)noteName;
-                            }
-                            else
-                            {
-                                WrongKind("noteName", property.Value);
-                            }
+                            note.noteName = (SongItem.NoteName)noteName;
+                            outOfRange = noteName is < 0 or > 11 ? noteName : null;
                         }
 
                         break;
@@ -203,6 +200,14 @@ public class LiteSongItem
                         ReadFloat(property.Value, "beatLengthIndex", ref note.beatLengthIndex);
                         break;
                 }
+            }
+
+            // No lane maps a name beyond B: such a note would spawn nowhere and never play.
+            if (outOfRange is { } name)
+            {
+                Log.Warning(FormattableString.Invariant(
+                    $"Chart JSON: notes[{index}] (time {note.time} s, octave {note.noteOctave}) has noteName {name}, outside 0 (C) to 11 (B); the note is skipped."));
+                continue;
             }
 
             into.Add(note);
