@@ -46,6 +46,10 @@ public sealed class HouseAdMediationSdk : IMediationSdk, ITickable
 
     public bool IsStarted { get; private set; }
 
+    /// <summary>Handlers on the SDK's events; the SDK outlives every game scope that subscribes to it.</summary>
+    public int ListenerCount =>
+        Count(InitializationCompleted) + Count(RewardedVideoRewarded) + Count(RewardedVideoShowFailed) + Count(RewardedVideoClosed) + Count(BannerLoaded);
+
     public string PluginVersion { get; private set; } = string.Empty;
 
     public IReadOnlyList<KeyValuePair<string, string>> MetaData => _metaData;
@@ -186,4 +190,6 @@ public sealed class HouseAdMediationSdk : IMediationSdk, ITickable
         RewardedVideoRewarded?.Invoke(RewardedPlacement);
         RewardedVideoClosed?.Invoke();
     }
+
+    private static int Count(Delegate? handlers) => handlers?.GetInvocationList().Length ?? 0;
 }
