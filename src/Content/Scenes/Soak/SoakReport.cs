@@ -37,6 +37,9 @@ public sealed record SoakSample
 
     public int AgeListeners { get; init; }
 
+    /// <summary>Metadata pairs and segments the advertising SDK holds; it lives for the whole process.</summary>
+    public int AdSettings { get; init; }
+
     /// <summary>Every count by name, in a fixed order, for comparing two samples.</summary>
     public IEnumerable<(string Name, int Value)> Counts()
     {
@@ -62,6 +65,7 @@ public sealed record SoakSample
         yield return ("language listeners", LanguageListeners);
         yield return ("ad listeners", AdListeners);
         yield return ("age listeners", AgeListeners);
+        yield return ("ad settings", AdSettings);
     }
 }
 

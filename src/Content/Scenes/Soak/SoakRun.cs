@@ -46,10 +46,14 @@ public sealed class SoakRun
 {
     private const float Dt = HeadlessRunner.DefaultDelta;
 
+    /// <summary>Levels between two days of the player's calendar.</summary>
+    private const int DaysEvery = 12;
+
     private readonly SoakOptions _options;
     private readonly SoakReport _report = new();
     private readonly HeadlessRunner _run = new();
     private readonly HouseAdMediationSdk _ads = new();
+    private readonly RecordingUrlOpener _links = new();
     private readonly Random _rng;
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly AudioSystem _audio;
@@ -78,7 +82,7 @@ public sealed class SoakRun
             Preferences = new MemoryPreferences(),
             Audio = _audio,
             Localization = new LocalizationService(),
-            UrlOpener = new RecordingUrlOpener(),
+            UrlOpener = _links,
             Random = random,
             PersistentDataPath = options.DataFolder,
         };
@@ -181,6 +185,14 @@ public sealed class SoakRun
     private void Errand(int level)
     {
         var menu = Window<Menu>();
+        if (level % DaysEvery == 0)
+        {
+            // The player comes back the next day; the menu offers the daily reward when it is next shown.
+            _run.Clock.Advance(24 * 3600);
+            Click(menu._settingsButton!);
+            Click(Window<SettingsWindow>()._backButton!);
+        }
+
         if (menu._dailyRewardButton!.gameObject.activeSelf)
         {
             ClaimDailyReward(menu);
@@ -192,16 +204,19 @@ public sealed class SoakRun
             return;
         }
 
-        switch (level % 4)
+        switch (level % 5)
         {
             case 1:
                 Catalogue(tutorial: false);
                 break;
             case 2:
-                Shop(level % 8 == 2 ? TypeProduct.Cat : TypeProduct.Cup);
+                Shop(level % 10 == 2 ? TypeProduct.Cat : TypeProduct.Cup);
                 break;
             case 3:
                 Settings(level);
+                break;
+            case 4:
+                OtherGames();
                 break;
         }
 
@@ -325,7 +340,7 @@ public sealed class SoakRun
         Click(Window<Menu>()._settingsButton!);
         var settings = Window<SettingsWindow>();
         Expect(Current == settings, "the settings");
-        if (level % 8 == 3)
+        if (level % 10 == 3)
         {
             Click(settings._languageSlider!);
             Ledger.Language = Ledger.Language == SettingsServiceUI.Russian ? SettingsServiceUI.English : SettingsServiceUI.Russian;
@@ -341,6 +356,22 @@ public sealed class SoakRun
         Expect(Current is Menu, "the menu after the settings");
         Check(_platform.Localization.CurrentLanguage == Ledger.Language, $"language on screen {_platform.Localization.CurrentLanguage}, expected {Ledger.Language}");
         Check(_audio.MasterVolume == (Ledger.Sounds ? 1f : 0f), $"master volume {_audio.MasterVolume} with sounds {(Ledger.Sounds ? "on" : "off")}");
+    }
+
+    private void OtherGames()
+    {
+        Click(Window<Menu>()._ourGamesButton!);
+        var games = Window<OurGamesWindow>();
+        Expect(Current == games, "the other games window");
+        var opened = _links.Opened.Count;
+        if (games._games.FirstOrDefault(g => g.button != null) is { } game)
+        {
+            Click(game.button!);
+            Check(_links.Opened.Count == opened + 1, "a game's button opened no link");
+        }
+
+        Click(games._backButton!);
+        Expect(Current is Menu, "the menu after the other games");
     }
 
     private void Focus(ScrollSnap snap, int index)
@@ -556,6 +587,7 @@ public sealed class SoakRun
             LogSinks = Log.SinkCount,
             LanguageListeners = _platform.Localization.ListenerCount,
             AdListeners = _ads.ListenerCount,
+            AdSettings = _ads.MetaData.Count + _ads.Segments.Count,
             AgeListeners = OlvemarkManager.ApplyUserAgeListenerCount,
         };
         _report.Samples.Add(sample);
