@@ -1,8 +1,4 @@
-using CatCup.Content.Scenes;
 using CatCup.Content.Scenes.Soak;
-using CatCup.Engine;
-using CatCup.Engine.Audio;
-using Tunewick;
 using Xunit.Abstractions;
 
 namespace CatCup.Content.Tests.Scenes;
@@ -16,7 +12,7 @@ public class SoakTests(ITestOutputHelper output)
     public void Minutes_of_play_through_the_windows_leave_no_exception_no_growth_and_records_that_match_the_play()
     {
         using var folder = new DataFolder();
-        var report = SoakRun.Play(new SoakOptions { Minutes = 4, DataFolder = folder.Path, Content = ShortSongs, Sampled = s => output.WriteLine($"L{s.Level} song {s.Song} {s.ManagedBytes / 1024} KiB: " + string.Join(" ", s.Counts().Select(c => c.Value))) });
+        var report = SoakRun.Play(new SoakOptions { Minutes = 4, DataFolder = folder.Path, Content = SoakContent.ShortSongs() });
         output.WriteLine(report.ToString());
 
         Assert.Null(report.Stopped);
@@ -32,18 +28,6 @@ public class SoakTests(ITestOutputHelper output)
 
         // A level left behind would hold its scope's whole graph: far more than a few hundred KiB a level.
         Assert.True(report.MemoryGrowth() < 2 * 1024 * 1024, report.ToString());
-    }
-
-    private static GameContent ShortSongs(World world, GlobalRandom random)
-    {
-        var catalogue = new MusicDatabase([.. Enumerable.Range(1, 3).Select(id => StartupRig.Song(id, livesPerLevel: 1))]);
-        catalogue.UpdateMusicsIdByIndex();
-        foreach (var music in catalogue.MusicInfos)
-        {
-            music.SongItem!.clip = AudioClip.Create($"silence {music.Name}", 8000 * (int)GameRig.SongSeconds, 1, 8000);
-        }
-
-        return GameContent.Create(world, catalogue, random);
     }
 }
 
