@@ -54,8 +54,13 @@ public sealed class SoakLedger
 
     public bool TutorialShown { get; private set; }
 
-    /// <summary>The menu tutorial holds the player between the first won level and the first song bought.</summary>
-    public bool TutorialActive => FirstLevelCompleted && !TutorialShown;
+    /// <summary>
+    /// The menu tutorial holds the player between the first won level and the first song bought, while the
+    /// tutorial's song (the second) is still closed and the stars pay for it.
+    /// </summary>
+    public bool TutorialActive =>
+        FirstLevelCompleted && !TutorialShown && _music.MusicInfos.ElementAtOrDefault(TutorialSong.ListedIndex) is { } song
+        && !Open.Contains(song.Id) && song.Price <= Stars;
 
     public MusicInfo Song(int id) => _music.MusicInfos.First(s => s.Id == id);
 

@@ -245,8 +245,8 @@ public sealed class SoakRun
         RunSeconds(1f);
         if (tutorial)
         {
-            var card = cards[1];
-            Focus(snap, 1);
+            var card = cards[TutorialSong.ListedIndex];
+            Focus(snap, TutorialSong.ListedIndex);
             Click(card.PlayMusicDemoButton!);
             RunSeconds(presenter._playingTimeDemoMusic + 1f);
             if (!Buy(card))
@@ -254,7 +254,7 @@ public sealed class SoakRun
                 throw new SoakStopped($"the catalogue tutorial asks to buy song {card.MusicID}, which cannot be bought (stars {Ledger.Stars}, open: {Ledger.Open.Contains(card.MusicID)})");
             }
 
-            Choose(snap, cards, 1);
+            Choose(snap, cards, TutorialSong.ListedIndex);
             return;
         }
 
