@@ -37,6 +37,9 @@ public sealed record SoakSample
 
     public int AgeListeners { get; init; }
 
+    /// <summary>Live subscriptions of the reactive library (subjects, reactive properties).</summary>
+    public int Subscriptions { get; init; }
+
     /// <summary>Metadata pairs and segments the advertising SDK holds; it lives for the whole process.</summary>
     public int AdSettings { get; init; }
 
@@ -66,6 +69,7 @@ public sealed record SoakSample
         yield return ("ad listeners", AdListeners);
         yield return ("age listeners", AgeListeners);
         yield return ("ad settings", AdSettings);
+        yield return ("subscriptions", Subscriptions);
     }
 }
 
@@ -91,6 +95,9 @@ public sealed class SoakReport
     public int Multiplied { get; set; }
 
     public int Paused { get; set; }
+
+    /// <summary>Multiplying videos skipped before their end: no reward, the popup instead.</summary>
+    public int VideosSkipped { get; set; }
 
     /// <summary>Levels abandoned from the pause window.</summary>
     public int Abandoned { get; set; }
@@ -160,7 +167,7 @@ public sealed class SoakReport
     {
         var text = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        text.AppendLine(inv, $"soak: {GameSeconds / 60:F1} min of game time in {WallSeconds:F1} s; {Levels} levels: {Won} won ({Multiplied} by video), {Lost} lost, {Continued} continued, {Abandoned} abandoned, {Paused} paused");
+        text.AppendLine(inv, $"soak: {GameSeconds / 60:F1} min of game time in {WallSeconds:F1} s; {Levels} levels: {Won} won ({Multiplied} by video, {VideosSkipped} videos skipped), {Lost} lost, {Continued} continued, {Abandoned} abandoned, {Paused} paused");
         text.AppendLine(inv, $"soak: {SongsBought} songs bought, {SongsChosen} chosen, {ProductsBought} skins bought, {ProductsSelected} selected, {SettingsChanged} settings changed, {DailyRewards} daily rewards");
         if (Samples.Count > 0)
         {

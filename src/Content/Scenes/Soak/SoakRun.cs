@@ -59,6 +59,7 @@ public sealed class SoakRun
     private readonly AudioSystem _audio;
     private readonly PlatformServices _platform;
     private readonly GameSteering _steering;
+    private readonly HouseAdOverlay _adOverlay;
     private GameContent? _content;
     private SoakLedger? _ledger;
     private UIWindowManager? _manager;
@@ -90,7 +91,7 @@ public sealed class SoakRun
         // As the App: the audio device in step with the frames, the ads ticking and their overlay over everything.
         World.AddSystem(FramePhase.EarlyUpdate, new SimulatedAudioPump((SimulatedAudioDevice)_audio.Device));
         World.AddSystem(FramePhase.EarlyUpdate, _ads);
-        HouseAdOverlay.Create(World, _ads);
+        _adOverlay = HouseAdOverlay.Create(World, _ads);
         World.Screen.SetResolution(1080, 1920);
         _steering = new GameSteering(World) { Enabled = false };
         World.AddSystem(FramePhase.EarlyUpdate, _steering);
@@ -121,6 +122,10 @@ public sealed class SoakRun
         var watch = Stopwatch.StartNew();
         var soak = new SoakRun(options);
         using var sink = Log.AddSink(soak.OnLog);
+
+        // The reactive library's tracker counts live subscriptions; it is process-wide, so it is on only meanwhile.
+        var tracking = R3.ObservableTracker.EnableTracking;
+        R3.ObservableTracker.EnableTracking = true;
         using (soak.World.Tasks.Install())
         {
             try
@@ -134,6 +139,7 @@ public sealed class SoakRun
             finally
             {
                 soak.End();
+                R3.ObservableTracker.EnableTracking = tracking;
             }
         }
 
@@ -483,7 +489,24 @@ public sealed class SoakRun
         RunSeconds(0.5f);
         var reward = Window<RewardWindow>();
         float paid;
-        if (plan == Plan.WinByVideo)
+        if (plan == Plan.WinByVideo && (_report.Multiplied + _report.VideosSkipped) % 3 == 2)
+        {
+            // The player skips the video: no reward, the popup says so, and "next" pays the level's coins.
+            Click(win._rewardButton!);
+            Until(() => _ads.IsShowing, 5f, "the multiplying video");
+            RunSeconds(1f);
+            Click(_adOverlay.SkipButton!);
+            var popup = _manager!._popupMessage!;
+            Until(() => popup.transform.localScale.X > 0.5f, 5f, "the popup after a skipped video");
+            Check(popup._message!.text == _manager.Translate(LocalizationConstants.ProblemsLoadingVideo), $"the popup after a skipped video says \"{popup._message.text}\"");
+            Check(Current == win, "a skipped video left the win window");
+            _report.VideosSkipped++;
+            RunSeconds(1f);
+            Click(win._nextButton!);
+            Expect(Current == reward, "the reward window");
+            paid = levelCoins;
+        }
+        else if (plan == Plan.WinByVideo)
         {
             Click(win._rewardButton!);
             Until(() => Current == reward, 15f, "the reward window after the multiplying video");
@@ -573,6 +596,8 @@ public sealed class SoakRun
             }
         }
 
+        var subscriptions = 0;
+        R3.ObservableTracker.ForEachActiveTask(_ => subscriptions++);
         var sample = new SoakSample
         {
             Level = level,
@@ -588,6 +613,7 @@ public sealed class SoakRun
             LanguageListeners = _platform.Localization.ListenerCount,
             AdListeners = _ads.ListenerCount,
             AdSettings = _ads.MetaData.Count + _ads.Segments.Count,
+            Subscriptions = subscriptions,
             AgeListeners = OlvemarkManager.ApplyUserAgeListenerCount,
         };
         _report.Samples.Add(sample);
