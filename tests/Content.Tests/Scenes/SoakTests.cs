@@ -23,7 +23,7 @@ public class SoakTests(ITestOutputHelper output)
         Assert.Empty(report.Growth());
 
         // Every road through the windows was taken.
-        Assert.True(report.Won >= 5 && report.Multiplied >= 1 && report.VideosSkipped >= 1 && report.Lost >= 2 && report.Continued >= 1, report.ToString());
+        Assert.True(report.Won >= 5 && report.Multiplied >= 1 && report.VideosSkipped >= 1 && report.Lost >= 2 && report.Continued >= 1 && report.ContinuedAndWon == report.Continued, report.ToString());
         Assert.True(report.Paused >= 1 && report.SongsBought >= 1 && report.ProductsBought >= 1 && report.SettingsChanged >= 1 && report.DailyRewards >= 2, report.ToString());
 
         // A level left behind would hold its scope's whole graph: far more than a few hundred KiB a level.

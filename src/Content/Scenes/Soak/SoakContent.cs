@@ -1,4 +1,5 @@
 using CatCup.Content.Music.Catalogue;
+using CatCup.Content.Music.Chart;
 using CatCup.Content.Music.Rendering;
 using CatCup.Content.Songs;
 using CatCup.Engine;
@@ -18,7 +19,8 @@ public static class SoakContent
     };
 
     /// <summary>
-    /// <paramref name="count"/> songs of eight notes half a second apart over <paramref name="seconds"/> of silence;
+    /// <paramref name="count"/> songs of eight notes half a second apart, walking across the lanes, over
+    /// <paramref name="seconds"/> of silence;
     /// the first is free, the others cost 3 stars, and <paramref name="livesPerLevel"/> misses lose a level.
     /// </summary>
     public static Func<World, GlobalRandom, GameContent> ShortSongs(int count = 3, int seconds = 7, int livesPerLevel = 1) => (world, random) =>
@@ -31,9 +33,15 @@ public static class SoakContent
     private static MusicInfo ShortSong(int id, int seconds, int livesPerLevel)
     {
         var item = new SongItem { name = $"Short {id}", bpm = 120, clip = AudioClip.Create($"silence {id}", 8000 * seconds, 1, 8000) };
-        for (var i = 0; i < 8; i++)
+        int[] lanes = [0, 1, 2, 1, 0, 1, 2, 3];
+        for (var i = 0; i < lanes.Length; i++)
         {
-            item.notes.Add(new SongItem.MidiNote { noteName = SongItem.NoteName.C, noteOctave = 4, time = 1f + (i * 0.5f) });
+            item.notes.Add(new SongItem.MidiNote
+            {
+                noteName = (SongItem.NoteName)ChartConvention.LaneNoteName(lanes[i]),
+                noteOctave = ChartConvention.TapOctave,
+                time = 1f + (i * 0.5f),
+            });
         }
 
         return new MusicInfo

@@ -91,6 +91,9 @@ public sealed class SoakReport
     /// <summary>Lost levels continued through a rewarded video.</summary>
     public int Continued { get; set; }
 
+    /// <summary>Continued levels that were then played to their end.</summary>
+    public int ContinuedAndWon { get; set; }
+
     /// <summary>Won levels paid through the multiplying video.</summary>
     public int Multiplied { get; set; }
 
@@ -167,7 +170,7 @@ public sealed class SoakReport
     {
         var text = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        text.AppendLine(inv, $"soak: {GameSeconds / 60:F1} min of game time in {WallSeconds:F1} s; {Levels} levels: {Won} won ({Multiplied} by video, {VideosSkipped} videos skipped), {Lost} lost, {Continued} continued, {Abandoned} abandoned, {Paused} paused");
+        text.AppendLine(inv, $"soak: {GameSeconds / 60:F1} min of game time in {WallSeconds:F1} s; {Levels} levels: {Won} won ({Multiplied} by video, {VideosSkipped} videos skipped), {Lost} lost, {Continued} continued ({ContinuedAndWon} then won), {Abandoned} abandoned, {Paused} paused");
         text.AppendLine(inv, $"soak: {SongsBought} songs bought, {SongsChosen} chosen, {ProductsBought} skins bought, {ProductsSelected} selected, {SettingsChanged} settings changed, {DailyRewards} daily rewards");
         if (Samples.Count > 0)
         {

@@ -413,8 +413,10 @@ public sealed class SoakRun
             }
 
             Until(() => Current is WinWindow or LoseWindow, length + 30f, $"the end of level {level}");
+            var continued = false;
             if (Current is LoseWindow && plan == Plan.LoseAndContinue)
             {
+                continued = true;
                 Continue();
                 Until(() => Current is WinWindow or LoseWindow, length + 30f, $"the end of level {level} after the continue");
             }
@@ -426,6 +428,11 @@ public sealed class SoakRun
                 _report.Lost++;
                 Reload(() => Click(lose._repeatButton!));
                 return;
+            }
+
+            if (continued)
+            {
+                _report.ContinuedAndWon++;
             }
 
             Won(plan);
