@@ -54,7 +54,7 @@ public sealed class SoakBench : IBenchmark
                 Seed = seed,
                 Content = songs == "short" ? SoakContent.ShortSongs() : SoakContent.GameSongs(cache),
                 Sampled = s => Console.WriteLine(FormattableString.Invariant(
-                    $"soak: level {s.Level,4} song {s.Song,2} at {s.GameSeconds / 60,6:F1} min: heap {s.ManagedBytes / 1024,7} KiB, objects {s.Census.Objects - s.PoolObjects}, updating {s.Census.Updating}, tweens {s.Census.Tweens}, tasks {s.Census.FrameTasks}, scopes {s.Census.Scopes}, mixer {s.MixerSources}, pool {s.PooledNotes}")),
+                    $"soak: level {s.Level,4} song {s.Song,2} at {s.GameSeconds / 60,6:F1} min: heap {s.ManagedBytes / 1024,7} KiB, objects {s.Census.Objects - s.ApartObjects}, updating {s.Census.Updating}, tweens {s.Census.Tweens}, tasks {s.Census.FrameTasks}, scopes {s.Census.Scopes}, mixer {s.MixerSources}, pool {s.PooledNotes}")),
             });
             Console.Write(report);
             var clean = report.Stopped is null && report.Exceptions == 0 && report.Errors.Count == 0 && report.Mismatches.Count == 0 && report.Growth().Count == 0;

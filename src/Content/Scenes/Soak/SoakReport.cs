@@ -21,10 +21,13 @@ public sealed record SoakSample
 
     public int PooledNotes { get; init; }
 
-    /// <summary>Objects and components of the note pool: its templates differ from one platform style to the next.</summary>
-    public int PoolObjects { get; init; }
+    /// <summary>
+    /// Objects and components of the note pool and the player, counted apart: the pool's templates differ from one
+    /// platform style to the next, the player's model from one worn skin to the next.
+    /// </summary>
+    public int ApartObjects { get; init; }
 
-    public int PoolComponents { get; init; }
+    public int ApartComponents { get; init; }
 
     public int MixerSources { get; init; }
 
@@ -47,8 +50,8 @@ public sealed record SoakSample
     public IEnumerable<(string Name, int Value)> Counts()
     {
         var c = Census;
-        yield return ("objects", c.Objects - PoolObjects);
-        yield return ("components", c.Components - PoolComponents);
+        yield return ("objects", c.Objects - ApartObjects);
+        yield return ("components", c.Components - ApartComponents);
         yield return ("updating", c.Updating);
         yield return ("colliders", c.Colliders);
         yield return ("renderables", c.Renderables);

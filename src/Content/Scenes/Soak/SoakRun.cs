@@ -593,14 +593,25 @@ public sealed class SoakRun
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        var (poolObjects, poolComponents) = (0, 0);
+        // The note pool's templates differ per platform style and the player's model per worn skin: counted apart.
+        var (apartObjects, apartComponents) = (0, 0);
+        void CountApart(Component root)
+        {
+            foreach (var t in root.GetComponentsInChildren<Transform>(true))
+            {
+                apartObjects++;
+                apartComponents += t.gameObject.GetComponents<Component>().Length;
+            }
+        }
+
         foreach (var note in _manager!.SongManager.trackManager!.pooledNotes)
         {
-            foreach (var t in note.GetComponentsInChildren<Transform>(true))
-            {
-                poolObjects++;
-                poolComponents += t.gameObject.GetComponents<Component>().Length;
-            }
+            CountApart(note);
+        }
+
+        if (Find<Game.PlayerSpawner>()?.PlayerMain is { } player)
+        {
+            CountApart(player);
         }
 
         var subscriptions = 0;
@@ -613,8 +624,8 @@ public sealed class SoakRun
             ManagedBytes = GC.GetTotalMemory(forceFullCollection: true),
             Census = World.TakeCensus(),
             PooledNotes = _manager.SongManager.trackManager.pooledNotes.Count,
-            PoolObjects = poolObjects,
-            PoolComponents = poolComponents,
+            ApartObjects = apartObjects,
+            ApartComponents = apartComponents,
             MixerSources = _audio.Mixer.SourceCount,
             LogSinks = Log.SinkCount,
             LanguageListeners = _platform.Localization.ListenerCount,
