@@ -49,6 +49,8 @@ public sealed class SoakRun
     /// <summary>Levels between two days of the player's calendar.</summary>
     private const int DaysEvery = 12;
 
+    private const string EmptyScene = "Soak end";
+
     private readonly SoakOptions _options;
     private readonly SoakReport _report = new();
     private readonly HeadlessRunner _run = new();
@@ -98,8 +100,6 @@ public sealed class SoakRun
         GameScenes.Register(World, _platform, () => _content = options.Content(World, random));
         World.Scenes.Register(EmptyScene, (_, _) => { });
     }
-
-    private const string EmptyScene = "Soak end";
 
     private enum Plan
     {
