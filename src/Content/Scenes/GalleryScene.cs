@@ -36,7 +36,7 @@ public static class GalleryScene
         ["Catalogue"] = Catalogue,
         ["Shop"] = Shop,
         ["OurGames"] = (_, c) => Show(MenuWindowsLayout.BuildOurGamesWindow(c), _ => { }),
-        ["DailyReward"] = (_, c) => Show(MenuWindowsLayout.BuildDailyRewardWindow(c), w => w._dailyRewardButtonText!.text = "+50"),
+        ["DailyReward"] = (_, c) => Show(MenuWindowsLayout.BuildDailyRewardWindow(c), w => w._dailyRewardButtonText!.text = "Get 50 coins?"),
         ["Info"] = (_, c) => Show(MenuWindowsLayout.BuildInformationWindow(c), _ => { }),
         ["Art"] = Art,
     };

@@ -22,6 +22,7 @@ public enum UiIcon
     Back,
     Paw,
     Gift,
+    Burst,
 }
 
 /// <summary>
@@ -116,6 +117,9 @@ public static class UiIcons
                 p.Fill(Ring(new Vector2(82, 102), 14, 9), Color.white);
                 p.Fill(RoundedRect(new Vector2(56, 8), new Vector2(72, 92), 2), Shade(0.78f));
                 break;
+            case UiIcon.Burst:
+                PaintBurst(p);
+                break;
         }
 
         return p;
@@ -127,22 +131,44 @@ public static class UiIcons
 
     private static void PaintWing(VectorPainter p)
     {
-        // A rounded shoulder along the top and four feathers hanging from it, longest at the back (left).
-        Distance wing = Ellipse(new Vector2(66, 100), new Vector2(56, 20));
-        (float X, float Bottom)[] feathers = [(24, 18), (46, 30), (68, 44), (90, 60), (110, 78)];
-        foreach (var (x, bottom) in feathers)
+        // A wing rising to the right: a rounded shoulder along the top, feathers hanging from it, longest at the back.
+        Distance wing = Polygon([new(10, 70), new(26, 96), new(56, 110), new(90, 115), new(116, 115), new(111, 98), new(100, 86), new(78, 74), new(52, 60), new(24, 52)], 4);
+        (Vector2 From, Vector2 To, float Width)[] feathers =
+        [
+            (new(34, 62), new(18, 20), 22), (new(56, 72), new(44, 30), 20), (new(78, 84), new(70, 46), 18), (new(100, 96), new(96, 64), 16),
+        ];
+        foreach (var (from, to, width) in feathers)
         {
-            wing = Union(wing, Line(new Vector2(x + 4, 100), new Vector2(x - 4, bottom + 10), 22));
+            wing = Union(wing, Line(from, to, width));
         }
 
+        // A dark rim keeps a pale wing readable on a pale sky.
+        var outline = wing;
+        p.Fill(q => outline(q) - 5f, Shade(0.35f));
         p.Fill(wing, Color.white);
         for (var i = 0; i < feathers.Length - 1; i++)
         {
-            var x = (feathers[i].X + feathers[i + 1].X) * 0.5f;
-            p.Fill(Line(new Vector2(x + 3, 88), new Vector2(x - 3, feathers[i + 1].Bottom + 8), 2.5f), Shade(0.78f));
+            var top = (feathers[i].From + feathers[i + 1].From) * 0.5f;
+            var bottom = Vector2.Lerp(feathers[i].To, feathers[i + 1].To, 0.55f) + new Vector2(0, 10);
+            p.Fill(Line(top + new Vector2(0, 8), bottom, 2.5f), Shade(0.76f));
         }
 
-        p.Fill(Line(new Vector2(22, 106), new Vector2(108, 106), 3f), Shade(0.86f));
+        p.Fill(Line(new Vector2(30, 88), new Vector2(108, 110), 3f), Shade(0.84f));
+    }
+
+    /// <summary>Twelve soft rays around the middle, fading outwards: a glow behind a prize.</summary>
+    private static void PaintBurst(VectorPainter p)
+    {
+        var centre = new Vector2(64, 64);
+        for (var i = 0; i < 12; i++)
+        {
+            var a = i * MathF.PI / 6f;
+            var a0 = new Vector2(MathF.Cos(a - 0.12f), MathF.Sin(a - 0.12f));
+            var b0 = new Vector2(MathF.Cos(a + 0.12f), MathF.Sin(a + 0.12f));
+            p.Fill(Polygon([centre, centre + (a0 * 66f), centre + (b0 * 66f)]), RadialGradient(centre, 64f, Color.white, new Color(1f, 1f, 1f, 0f)));
+        }
+
+        p.Fill(Circle(centre, 40), RadialGradient(centre, 40f, Color.white, new Color(1f, 1f, 1f, 0f)));
     }
 
     private static void PaintGear(VectorPainter p)

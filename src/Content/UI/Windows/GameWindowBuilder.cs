@@ -11,7 +11,7 @@ namespace CatCup.Content.UI.Windows;
 public static class GameWindowBuilder
 {
     public static readonly Color WingColor = UiPalette.Wing;
-    public static readonly Color LostWingColor = UiPalette.Faint;
+    public static readonly Color LostWingColor = new(0.16f, 0.15f, 0.3f, 0.35f);
 
     public static GameWindow Build(Component canvas)
     {
@@ -19,7 +19,8 @@ public static class GameWindowBuilder
 
         var panel = TapPanel(hud, "PressAnyKeyPanel", new Vector2(0.5f, 0.45f), new Vector2(1080, 1500));
         panel.gameObject.AddComponent<PressAnyKeyPanel>();
-        Label(panel, "Hint", WindowTexts.TapToContinue, new Vector2(0.5f, 0.5f), new Vector2(900, 120));
+        Card(panel, "HintBack", new Vector2(0.5f, 0.5f), new Vector2(760, 120), new Color(0f, 0f, 0f, 0.3f)).Round(60f);
+        UiKit.FitCaption(Label(panel, "Hint", WindowTexts.TapToContinue, new Vector2(0.5f, 0.5f), new Vector2(720, 120)), 56);
         hud._pressAnyKeyPanel = panel;
 
         hud.pauseButton = IconButton(hud, "PauseButton", UiIcon.Pause, new Vector2(0.91f, 0.955f), UiPalette.Secondary, 130);

@@ -62,8 +62,8 @@ public static class RewardWindowBuilder
         var reward = Window<RewardWindow>(canvas, "RewardWindow", UIWindowType.Reward, PanelColor);
         Card(reward, "Panel", new Vector2(0.5f, 0.47f), new Vector2(900, 1000));
         Label(reward, "Title", WindowTexts.YourWinnings, new Vector2(0.5f, 0.67f), new Vector2(800, 140), 72).bold = true;
-        Icon(reward, "CoinGlow", UiIcon.Star, new Vector2(0.5f, 0.52f), 330, new Color(1f, 0.85f, 0.3f, 0.25f));
-        Icon(reward, "Coin", UiIcon.Coin, new Vector2(0.5f, 0.52f), 220, UiPalette.Coin);
+        Icon(reward, "CoinGlow", UiIcon.Burst, new Vector2(0.5f, 0.54f), 380, new Color(1f, 0.86f, 0.35f, 0.7f));
+        Icon(reward, "Coin", UiIcon.Coin, new Vector2(0.5f, 0.54f), 200, UiPalette.Coin);
         reward._winningCoinsAmount = Text(reward, "Coins", new Vector2(0.5f, 0.4f), new Vector2(500, 160), 110);
         reward._winningCoinsAmount.bold = true;
         reward._nextButton = Button(reward, "NextButton", WindowTexts.Next, new Vector2(0.5f, 0.27f), ButtonColor, icon: UiIcon.Play);

@@ -70,12 +70,12 @@ public static class MenuWindowsLayout
         var window = root.gameObject.AddComponent<OurGamesWindow>();
         window._windowType = UIWindowType.OurGamesWindow;
         WindowWidgets.Card(root, "Panel", new Vector2(0.5f, 0.62f), new Vector2(900f, 900f));
-        WindowWidgets.Icon(root, "Icon", UiIcon.OtherGames, new Vector2(0.5f, 0.8f), 160f, UiPalette.Secondary);
-        Localized(Title(root, OurGamesTerm, 0.88f), OurGamesTerm);
+        WindowWidgets.Icon(root, "Icon", UiIcon.OtherGames, new Vector2(0.5f, 0.73f), 160f, UiPalette.Secondary);
+        Localized(Title(root, OurGamesTerm, 0.81f), OurGamesTerm);
         for (var i = 0; i < OurGames.Count; i++)
         {
             var (caption, androidUrl, iosUrl) = OurGames[i];
-            var button = UiKit.Button(root.gameObject, caption, caption, ButtonColor, new Vector2(0.5f, 0.66f - (i * 0.11f)), new Vector2(700f, 140f)).WithIcon(UiIcon.Play);
+            var button = UiKit.Button(root.gameObject, caption, caption, ButtonColor, new Vector2(0.5f, 0.61f - (i * 0.11f)), new Vector2(700f, 140f)).WithIcon(UiIcon.Play);
             window._games.Add(new OurGamesWindow.OurGameButtonData { button = button, AndroidUrl = androidUrl, IosUrl = iosUrl });
         }
 

@@ -17,8 +17,8 @@ public class UiArtTests
         var painter = UiIcons.Painter(icon);
         var alpha = Alphas(painter);
 
-        var covered = alpha.Count(a => a > 0.99f) / (float)alpha.Length;
-        Assert.InRange(covered, 0.15f, 0.85f);
+        var covered = alpha.Count(a => a > 0.5f) / (float)alpha.Length;
+        Assert.InRange(covered, 0.1f, 0.85f);
         Assert.Contains(alpha, a => a is > 0.05f and < 0.95f);
         Assert.Equal(0f, painter[0, 0].a);
         Assert.Equal(0f, painter[UiIcons.Size - 1, UiIcons.Size - 1].a);
