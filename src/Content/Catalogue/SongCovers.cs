@@ -20,7 +20,9 @@ public static class SongCovers
     public const int BlurRadius = 7;
 
     /// <summary>Everything outside the cover's rounded rectangle.</summary>
-    private static readonly Distance Corners = Subtract(_ => -1f, RoundedRect(Vector2.Zero, new Vector2(Width, Height), 18f));
+    private static readonly Distance Frame = RoundedRect(Vector2.Zero, new Vector2(Width, Height), 18f);
+
+    private static readonly Distance Corners = p => -Frame(p);
 
     public static (Sprite Cover, Sprite Blurred) Make(string title, IReadOnlyList<EGameColor> colors)
     {

@@ -225,7 +225,7 @@ public static class GalleryScene
         for (var i = 0; i < icons.Length; i++)
         {
             var cell = canvas.CreateUiChild(icons[i].ToString());
-            cell.anchorMin = cell.anchorMax = new Vector2(0.1f + ((i % 5) * 0.2f), 0.94f - ((i / 5) * 0.075f));
+            cell.anchorMin = cell.anchorMax = new Vector2(0.1f + ((i % 5) * 0.2f), 0.94f - ((i / 5) * 0.085f));
             cell.sizeDelta = new Vector2(150f, 150f);
             var back = cell.gameObject.AddComponent<Image>().Round(30f);
             back.color = UiPalette.Window;
@@ -244,7 +244,7 @@ public static class GalleryScene
             {
                 var rect = canvas.CreateUiChild(songs[i].Title + (k == 0 ? string.Empty : " blurred"));
                 rect.anchorMin = rect.anchorMax = new Vector2(0.27f + (k * 0.46f), 0.66f - (i * 0.135f));
-                rect.sizeDelta = new Vector2(320f, 240f);
+                rect.sizeDelta = new Vector2(SongCovers.Width, SongCovers.Height);
                 rect.gameObject.AddComponent<Image>().sprite = k == 0 ? cover : blurred;
             }
         }

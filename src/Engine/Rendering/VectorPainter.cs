@@ -128,40 +128,18 @@ public sealed class VectorPainter
     /// <summary>Lays the shape over the picture, its colour from <paramref name="paint"/>.</summary>
     public VectorPainter Fill(Distance shape, Paint paint)
     {
-        for (var y = 0; y < Height; y++)
+        ForCoverage(shape, (i, p, coverage) =>
         {
-            for (var x = 0; x < Width; x++)
-            {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                var coverage = Coverage(shape(p));
-                if (coverage <= 0f)
-                {
-                    continue;
-                }
-
-                var c = paint(p);
-                Over(((y * Width) + x) * 4, c, c.a * coverage);
-            }
-        }
-
+            var c = paint(p);
+            Over(i, c, c.a * coverage);
+        });
         return this;
     }
 
     /// <summary>Cuts the shape out of the picture (a hole through everything painted so far).</summary>
     public VectorPainter Cut(Distance shape)
     {
-        for (var y = 0; y < Height; y++)
-        {
-            for (var x = 0; x < Width; x++)
-            {
-                var coverage = Coverage(shape(new Vector2(x + 0.5f, y + 0.5f)));
-                if (coverage > 0f)
-                {
-                    _rgba[(((y * Width) + x) * 4) + 3] *= 1f - coverage;
-                }
-            }
-        }
-
+        ForCoverage(shape, (i, _, coverage) => _rgba[i + 3] *= 1f - coverage);
         return this;
     }
 
@@ -211,6 +189,45 @@ public sealed class VectorPainter
     public Texture2D ToTexture(string key) => new(key, Width, Height, ToBytes());
 
     private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+
+    /// <summary>
+    /// Calls <paramref name="touch"/> for every pixel the shape covers, with its index, centre and coverage. The
+    /// picture is walked in blocks: a block whose centre lies well away from the edge is wholly outside (skipped)
+    /// or wholly inside (no distance per pixel). The margin allows distances that grow a little faster than true
+    /// ones (waves, scaled circles).
+    /// </summary>
+    private void ForCoverage(Distance shape, Action<int, Vector2, float> touch)
+    {
+        const int block = 8;
+        const float margin = (block * 0.7072f * 1.5f) + 1f;
+        for (var by = 0; by < Height; by += block)
+        {
+            for (var bx = 0; bx < Width; bx += block)
+            {
+                var x1 = Math.Min(Width, bx + block);
+                var y1 = Math.Min(Height, by + block);
+                var d = shape(new Vector2((bx + x1) * 0.5f, (by + y1) * 0.5f));
+                if (d > margin)
+                {
+                    continue;
+                }
+
+                var inside = d < -margin;
+                for (var y = by; y < y1; y++)
+                {
+                    for (var x = bx; x < x1; x++)
+                    {
+                        var p = new Vector2(x + 0.5f, y + 0.5f);
+                        var coverage = inside ? 1f : Coverage(shape(p));
+                        if (coverage > 0f)
+                        {
+                            touch(((y * Width) + x) * 4, p, coverage);
+                        }
+                    }
+                }
+            }
+        }
+    }
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
