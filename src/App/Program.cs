@@ -91,14 +91,13 @@ public static class Program
         });
 
         using var crashReporter = new LogCrashReporter();
-        RegisterGame(world, audio, paths, crashReporter);
+        RegisterGame(world, audio, paths, crashReporter, options);
 
-        // The kit demo opens the game until its own start scene exists.
-        var scene = options.Scene ?? KitDemoScene.Name;
+        var scene = options.Scene ?? StartScene.Name;
         if (!world.Scenes.IsRegistered(scene))
         {
-            Log.Error($"Scene \"{scene}\" does not exist; starting in \"{KitDemoScene.Name}\".");
-            scene = KitDemoScene.Name;
+            Log.Error($"Scene \"{scene}\" does not exist; starting in \"{StartScene.Name}\".");
+            scene = StartScene.Name;
         }
 
         world.Scenes.LoadScene(scene);
@@ -122,8 +121,9 @@ public static class Program
     /// The start scene and the game scene with the process-wide platform stand-ins. The songs are rendered (or
     /// read from their cache) when the game scene is first built.
     /// </summary>
-    private static void RegisterGame(World world, AudioSystem audio, AppPaths paths, ICrashReporter crashReporter)
+    private static void RegisterGame(World world, AudioSystem audio, AppPaths paths, ICrashReporter crashReporter, AppOptions options)
     {
+        var random = new GlobalRandom();
         var ads = new HouseAdMediationSdk();
         world.AddSystem(FramePhase.EarlyUpdate, ads);
         HouseAdOverlay.Create(world, ads);
@@ -137,14 +137,17 @@ public static class Program
             Preferences = new FilePreferences(new LocalFileSystem(), paths),
             Audio = audio,
             Localization = new LocalizationService(),
+            UrlOpener = new SystemUrlOpener(),
+            Random = random,
             PersistentDataPath = paths.PersistentDataPath,
         };
         GameScenes.Register(world, platform, () =>
         {
-            var random = new GlobalRandom();
             var songs = GeneratedCharts.LoadAsync(SongBook.All, new SongCache(paths.PersistentDataPath), random, world.Clock)
                 .GetAwaiter().GetResult();
-            return GameContent.Create(world, songs, random);
+            var content = GameContent.Create(world, songs, random);
+            content.TestButtons = options.TestButtons;
+            return content;
         });
     }
 
