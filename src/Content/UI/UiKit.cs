@@ -47,10 +47,14 @@ internal static class UiKit
         return button;
     }
 
-    /// <summary>A caption shrinks to fit its button (longer languages), from its size down to a little over half.</summary>
+    /// <summary>
+    /// A caption stays on one line and shrinks to fit its button (longer languages), from its size down to a little
+    /// over half: wrapped, a long word would be split instead of shrunk.
+    /// </summary>
     public static Text FitCaption(Text caption, int size)
     {
         caption.bold = true;
+        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
         caption.resizeTextForBestFit = true;
         caption.resizeTextMaxSize = size;
         caption.resizeTextMinSize = (size * 3) / 5;
@@ -90,8 +94,9 @@ internal static class UiKit
         var captionRect = caption.rectTransform;
         captionRect.anchorMin = Vector2.Zero;
         captionRect.anchorMax = Vector2.One;
-        captionRect.sizeDelta = new Vector2(-room, 0f);
-        captionRect.anchoredPosition = new Vector2(room * 0.5f, 0f);
+        var pad = height * 0.2f;
+        captionRect.sizeDelta = new Vector2(-room - pad, 0f);
+        captionRect.anchoredPosition = new Vector2((room - pad) * 0.5f, 0f);
         return button;
     }
 }

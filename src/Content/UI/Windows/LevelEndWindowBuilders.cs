@@ -15,7 +15,7 @@ public static class WinWindowBuilder
     {
         var win = Window<WinWindow>(canvas, "WinWindow", UIWindowType.WinWindow, PanelColor);
         Card(win, "Panel", new Vector2(0.5f, 0.5f), new Vector2(960, 1700));
-        Label(win, "Title", WindowTexts.LevelComplete, new Vector2(0.5f, 0.85f), new Vector2(900, 140), 80).bold = true;
+        UiKit.FitCaption(Label(win, "Title", WindowTexts.LevelComplete, new Vector2(0.5f, 0.85f), new Vector2(900, 140), 80), 80);
         win._currentScoreText = Text(win, "Score", new Vector2(0.5f, 0.77f), new Vector2(600, 110), 72);
 
         // Faint stars lie under the lit ones (the window switches the stars parent's children), so a two-star
@@ -39,7 +39,7 @@ public static class WinWindowBuilder
         win._currentWinnings.bold = true;
         Icon(win, "WinningsCoin", UiIcon.Coin, new Vector2(0.38f, 0.37f), 90, UiPalette.Coin);
         win._rewardButton = Button(win, "RewardButton", WindowTexts.MultiplyScore, new Vector2(0.5f, 0.24f), RewardButtonColor, new Vector2(640, 160), UiIcon.Video);
-        win._nextButton = Button(win, "NextButton", WindowTexts.Next, new Vector2(0.5f, 0.12f), ButtonColor, icon: UiIcon.Play);
+        win._nextButton = Button(win, "NextButton", WindowTexts.Next, new Vector2(0.5f, 0.12f), ButtonColor, new Vector2(560, 150), UiIcon.Play);
         return win;
     }
 
@@ -61,12 +61,12 @@ public static class RewardWindowBuilder
     {
         var reward = Window<RewardWindow>(canvas, "RewardWindow", UIWindowType.Reward, PanelColor);
         Card(reward, "Panel", new Vector2(0.5f, 0.47f), new Vector2(900, 1000));
-        Label(reward, "Title", WindowTexts.YourWinnings, new Vector2(0.5f, 0.67f), new Vector2(800, 140), 72).bold = true;
+        UiKit.FitCaption(Label(reward, "Title", WindowTexts.YourWinnings, new Vector2(0.5f, 0.67f), new Vector2(800, 140), 72), 72);
         Icon(reward, "CoinGlow", UiIcon.Burst, new Vector2(0.5f, 0.54f), 380, new Color(1f, 0.86f, 0.35f, 0.7f));
         Icon(reward, "Coin", UiIcon.Coin, new Vector2(0.5f, 0.54f), 200, UiPalette.Coin);
         reward._winningCoinsAmount = Text(reward, "Coins", new Vector2(0.5f, 0.4f), new Vector2(500, 160), 110);
         reward._winningCoinsAmount.bold = true;
-        reward._nextButton = Button(reward, "NextButton", WindowTexts.Next, new Vector2(0.5f, 0.27f), ButtonColor, icon: UiIcon.Play);
+        reward._nextButton = Button(reward, "NextButton", WindowTexts.Next, new Vector2(0.5f, 0.27f), ButtonColor, new Vector2(560, 150), UiIcon.Play);
         return reward;
     }
 }
@@ -78,10 +78,10 @@ public static class LoseWindowBuilder
     {
         var lose = Window<LoseWindow>(canvas, "LoseWindow", UIWindowType.LoseWindow, PanelColor);
         Card(lose, "Panel", new Vector2(0.5f, 0.47f), new Vector2(900, 1000));
-        Label(lose, "Title", WindowTexts.LevelFailed, new Vector2(0.5f, 0.67f), new Vector2(800, 140), 80).bold = true;
+        UiKit.FitCaption(Label(lose, "Title", WindowTexts.LevelFailed, new Vector2(0.5f, 0.67f), new Vector2(800, 140), 80), 80);
         Icon(lose, "LostWing", UiIcon.Wing, new Vector2(0.5f, 0.56f), 200, UiPalette.Faint);
         lose._absButton = Button(lose, "ContinueButton", WindowTexts.Continue, new Vector2(0.5f, 0.42f), RewardButtonColor, new Vector2(640, 160), UiIcon.Video);
-        lose._repeatButton = Button(lose, "RepeatButton", WindowTexts.Repeat, new Vector2(0.5f, 0.3f), ButtonColor, icon: UiIcon.Back);
+        lose._repeatButton = Button(lose, "RepeatButton", WindowTexts.Repeat, new Vector2(0.5f, 0.3f), ButtonColor, new Vector2(560, 150), UiIcon.Back);
         return lose;
     }
 }
@@ -93,10 +93,10 @@ public static class PauseWindowBuilder
     {
         var pause = Window<PauseWindow>(canvas, "PauseWindow", UIWindowType.PauseWindow, PanelColor);
         Card(pause, "Panel", new Vector2(0.5f, 0.47f), new Vector2(900, 1000));
-        Label(pause, "Title", WindowTexts.Paused, new Vector2(0.5f, 0.67f), new Vector2(800, 140), 80).bold = true;
+        UiKit.FitCaption(Label(pause, "Title", WindowTexts.Paused, new Vector2(0.5f, 0.67f), new Vector2(800, 140), 80), 80);
         Icon(pause, "PauseIcon", UiIcon.Pause, new Vector2(0.5f, 0.56f), 170, UiPalette.Secondary);
-        pause._nextButton = Button(pause, "ContinueButton", WindowTexts.Continue, new Vector2(0.5f, 0.42f), ButtonColor, icon: UiIcon.Play);
-        pause._exitButton = Button(pause, "ExitButton", WindowTexts.Exit, new Vector2(0.5f, 0.3f), UiPalette.Secondary, icon: UiIcon.Back);
+        pause._nextButton = Button(pause, "ContinueButton", WindowTexts.Continue, new Vector2(0.5f, 0.42f), ButtonColor, new Vector2(560, 150), UiIcon.Play);
+        pause._exitButton = Button(pause, "ExitButton", WindowTexts.Exit, new Vector2(0.5f, 0.3f), UiPalette.Secondary, new Vector2(560, 150), UiIcon.Back);
         return pause;
     }
 }

@@ -132,9 +132,7 @@ public static class MenuWindowsLayout
 
     private static Text Title(RectTransform parent, string term, float y)
     {
-        var title = Label(parent, "Title", term, new Vector2(0.5f, y), new Vector2(900f, 120f), 64);
-        title.bold = true;
-        return title;
+        return UiKit.FitCaption(Label(parent, "Title", term, new Vector2(0.5f, y), new Vector2(840f, 120f), 64), 64);
     }
 
     private static void Localized(Text label, string term) => label.gameObject.AddComponent<LocalizedText>().term = term;
