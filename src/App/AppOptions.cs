@@ -15,7 +15,10 @@ public sealed class AppOptions
           --click X,Y@FRAME   click at screen pixel X,Y (origin bottom-left) on that frame; repeatable;
                               X,Y>X2,Y2@FRAME drags from X,Y to X2,Y2 instead;
                               the real mouse is then ignored
-          --autoplay          kit demo: a perfect player presses the keys (the real keyboard is ignored)
+          --autoplay          a scripted player: in the game it answers the age, visits the catalogue, shop
+                              and settings and plays the current song; in the kit demo it presses the keys
+                              (the real keyboard and mouse are ignored)
+          --shots DIR         with --autoplay in the game: save a picture of each screen it visits in DIR
           --exit-on-finish    kit demo: exit when the song has finished
           --song N            kit demo: play song N of the song book (1 is the first)
           --song-seconds S    kit demo: play only the first S seconds of the song
@@ -52,6 +55,8 @@ public sealed class AppOptions
     public bool ExitOnFinish { get; private set; }
 
     public bool TestButtons { get; private set; }
+
+    public string? ShotsDir { get; private set; }
 
     /// <summary>Position in the song book, from 0.</summary>
     public int SongIndex { get; private set; }
@@ -130,6 +135,9 @@ public sealed class AppOptions
                         break;
                     case "--exit-on-finish":
                         options.ExitOnFinish = true;
+                        break;
+                    case "--shots":
+                        options.ShotsDir = Value();
                         break;
                     case "--test-buttons":
                         options.TestButtons = true;

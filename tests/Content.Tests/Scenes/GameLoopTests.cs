@@ -133,4 +133,25 @@ public class GameLoopTests
         Assert.Equal((startStars + levelStars).ToString(), menu._textStars!.text);
         Assert.Equal(MathF.Round(shop.Coins, MidpointRounding.ToEven).ToString(), menu._textCoins!.text);
     }
+
+    [Fact]
+    public void Reloads_before_the_age_is_answered_keep_one_age_screen_and_one_waiting_advertising_start()
+    {
+        using var folder = new DataFolder();
+        using var rig = new GameRig(folder);
+        rig.StartUp();
+        for (var i = 0; i < 3; i++)
+        {
+            rig.World.Scenes.LoadScene(StartScene.Name);
+            rig.WaitForReload();
+        }
+
+        Assert.Single(rig.World.FindObjectsOfType<OlvemarkManager>(includeInactive: true));
+        Assert.Single(rig.World.FindObjectsOfType<MediationRegulatorManager>(includeInactive: true));
+        Assert.False(rig.Startup.Sdk.IsStarted);
+
+        rig.AnswerAge(9);
+        Assert.True(rig.RunUntil(() => rig.Startup.Sdk.IsStarted, 5f));
+        Assert.Empty(rig.World.FindObjectsOfType<MediationRegulatorManager>(includeInactive: true));
+    }
 }
