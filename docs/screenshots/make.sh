@@ -93,6 +93,8 @@ shot 15-skin-ginger 540x960 1150 "$back@200" "$daily@240" "$reward@290" "$shop@6
   "$buy@800" "$back@850" "$tap@900"
 shot 16-shop-ginger-bought 540x960 840 "$back@200" "$daily@240" "$reward@290" "$shop@680" "400,480>100,480@730" \
   "$buy@800"
+shot 17-skin-mint-cup 540x960 1200 "$back@200" "$daily@240" "$reward@290" "$shop@680" "$cups@720" \
+  "400,480>100,480@770" "$buy@840" "$back@890" "$tap@940"
 
 # Windows a scripted run cannot reach quickly: a won level's windows, and the painted art on one sheet.
 gallery() {
