@@ -67,8 +67,11 @@ public static class ShopWindowLayout
         var cups = List(root.gameObject, "Cups", TypeProduct.Cup, template);
         cups.gameObject.SetActive(false);
 
-        Tab(root.gameObject, CatsTerm, new Vector2(0.3f, 0.84f), cats, cups);
-        Tab(root.gameObject, CupsTerm, new Vector2(0.7f, 0.84f), cups, cats);
+        var catsTab = Tab(root.gameObject, CatsTerm, new Vector2(0.3f, 0.84f));
+        var cupsTab = Tab(root.gameObject, CupsTerm, new Vector2(0.7f, 0.84f));
+        Switch(catsTab, cupsTab, cats, cups);
+        Switch(cupsTab, catsTab, cups, cats);
+        catsTab.targetGraphic!.color = UiPalette.Action;
         return window;
     }
 
@@ -83,16 +86,18 @@ public static class ShopWindowLayout
         return button;
     }
 
-    // Only one kind's list is shown; a list builds its cards the first time it is shown.
-    private static void Tab(GameObject parent, string term, Vector2 anchor, Component show, Component hide)
-    {
-        var button = Localized(UiKit.Button(parent, term, term, UiPalette.Secondary, anchor, new Vector2(360f, 110f)), term);
-        button.onClick.AddListener(() =>
+    private static Button Tab(GameObject parent, string term, Vector2 anchor) =>
+        Localized(UiKit.Button(parent, term, term, UiPalette.Secondary, anchor, new Vector2(360f, 110f)), term);
+
+    // Only one kind's list is shown, its tab lit; a list builds its cards the first time it is shown.
+    private static void Switch(Button tab, Button other, Component show, Component hide) =>
+        tab.onClick.AddListener(() =>
         {
             hide.gameObject.SetActive(false);
             show.gameObject.SetActive(true);
+            tab.targetGraphic!.color = UiPalette.Action;
+            other.targetGraphic!.color = UiPalette.Secondary;
         });
-    }
 
     private static CardProduct CardTemplate(World world, Sprite? selectImage, Sprite? unSelectImage)
     {
