@@ -74,11 +74,11 @@ internal sealed unsafe class UiRenderer
         var c = SceneRenderer.ToRl(item.Color);
         Rlgl.CheckRenderBatchLimit(vertices.Length);
         var texture = item.Sprite is null ? _textures.WhiteId : _textures.Resolve(item.Sprite.texture);
-
-        // Twice: a texture change opens a new draw in the batch (in quad mode until told), and switching that draw
-        // to triangles puts the default white texture back on it.
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Triangles);
+
+        // Begin gives a draw call that changes mode the default texture: a draw call opened by SetTexture keeps
+        // the mode its slot had last, so after text (quads) the image would lose its texture. Set it again.
         Rlgl.SetTexture(texture);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         foreach (ref readonly var v in vertices)
