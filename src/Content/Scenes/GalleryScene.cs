@@ -218,6 +218,9 @@ public static class GalleryScene
         };
     }
 
+    /// <summary>Where the art sheet puts its <paramref name="index"/>-th cover, as a fraction of the screen.</summary>
+    public static Vector2 CoverCell(int index) => new(0.18f + ((index % 3) * 0.32f), 0.64f - ((index / 3) * 0.125f));
+
     private static void Art(World world, Component canvas)
     {
         var icons = Enum.GetValues<UiIcon>();
@@ -236,17 +239,15 @@ public static class GalleryScene
             image.color = colours[i % colours.Length];
         }
 
-        var songs = CatalogueSongs.All;
-        for (var i = 0; i < songs.Count; i++)
+        // The covers in a grid of three, sharp ones first, then as many blurred twins as there is room for.
+        var covers = CatalogueSongs.All.Select(song => SongCovers.Make(song.Title, song.LevelColors)).ToList();
+        var pictures = covers.Select(c => c.Cover).Concat(covers.Select(c => c.Blurred)).Take(15).ToList();
+        for (var i = 0; i < pictures.Count; i++)
         {
-            var (cover, blurred) = SongCovers.Make(songs[i].Title, songs[i].LevelColors);
-            for (var k = 0; k < 2; k++)
-            {
-                var rect = canvas.CreateUiChild(songs[i].Title + (k == 0 ? string.Empty : " blurred"));
-                rect.anchorMin = rect.anchorMax = new Vector2(0.27f + (k * 0.46f), 0.66f - (i * 0.135f));
-                rect.sizeDelta = new Vector2(SongCovers.Width, SongCovers.Height);
-                rect.gameObject.AddComponent<Image>().sprite = k == 0 ? cover : blurred;
-            }
+            var rect = canvas.CreateUiChild(pictures[i].name);
+            rect.anchorMin = rect.anchorMax = CoverCell(i);
+            rect.sizeDelta = new Vector2(330f, 330f * SongCovers.Height / SongCovers.Width);
+            rect.gameObject.AddComponent<Image>().sprite = pictures[i];
         }
     }
 }

@@ -25,7 +25,8 @@ public class GalleryWindowTests
         AssertNear(Color.FromHex(StageThemes.Palettes[0].Sky), image.AtScreen(cell.X - 37, cell.Y - 37), "past the cell's corner", output);
 
         // A cover is a picture, not the flat square an undrawn texture leaves.
-        var centre = new Vector2Int((int)(0.27f * Width), (int)(0.66f * Height));
+        var cell0 = GalleryScene.CoverCell(0);
+        var centre = new Vector2Int((int)(cell0.X * Width), (int)(cell0.Y * Height));
         var colours = new HashSet<(byte, byte, byte, byte)>();
         for (var y = -25; y <= 25; y++)
         {
