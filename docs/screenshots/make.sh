@@ -79,13 +79,12 @@ shot 12-lose 540x960 2400 "$back@200" "$tap@240"
 
 # Themes: the stage cycles through the song's themes during a level, and each level draws a platform style
 # (never the same twice in a row, so the runs show more than one). The unsteered cat loses within half a minute;
-# the lose window's video continue ("$continue") brings the level back, paused, to show the later theme. The
-# second song is picked in the catalogue by dragging its list one card on.
+# the lose window's video continue ("$continue") brings the level back, paused, to show the later theme.
 shot 13-song1-start 540x960 600 "$back@200" "$tap@240"
 shot 13-song1-later 540x960 2300 "$back@200" "$tap@240" "$continue@1900"
-pick2=("$back@200" "$music@240" "400,480>100,480@290" "$card_play@380" "$tap@440")
-shot 14-song2-start 540x960 800 "${pick2[@]}"
-shot 14-song2-later 540x960 2500 "${pick2[@]}" "$continue@2100"
+
+# The catalogue's list dragged one card on: the second song, for sale, under its blurred cover.
+shot 14-catalogue-for-sale 540x960 360 "$back@200" "$music@240" "400,480>100,480@290"
 
 # A skin: the daily reward's video (five seconds) brings the coins up to the second cat's price; buy it in
 # the shop and play.
