@@ -13,6 +13,7 @@ public sealed class AppOptions
           --data-dir DIR      keep saves and logs in DIR
           --scene NAME        start in that scene instead of the default one
           --click X,Y@FRAME   click at screen pixel X,Y (origin bottom-left) on that frame; repeatable;
+                              X,Y>X2,Y2@FRAME drags from X,Y to X2,Y2 instead;
                               the real mouse is then ignored
           --autoplay          a scripted player: in the game it answers the age, visits the catalogue, shop
                               and settings and plays the current song; in the kit demo it presses the keys

@@ -57,6 +57,7 @@ public static class Program
         DesktopHost? host = null;
         var exitCode = 0;
         PlaceholderScene.Register(world, audio);
+        GalleryScene.Register(world);
         KitDemoScene.Register(world, audio, new KitDemoOptions
         {
             DataFolder = paths.PersistentDataPath,
