@@ -14,6 +14,11 @@ public sealed class AppOptions
           --scene NAME        start in that scene instead of the default one
           --click X,Y@FRAME   click at screen pixel X,Y (origin bottom-left) on that frame; repeatable;
                               the real mouse is then ignored
+          --key KEY@FRAME[+HOLD]
+                              press KEY (a name such as d, space, left) on that frame and hold it
+                              HOLD frames (default 2); repeatable; the real keyboard is then ignored
+          --capture PATH@FRAME
+                              save the picture of that frame as a PNG; repeatable
           --autoplay          kit demo: a perfect player presses the keys (the real keyboard is ignored)
           --exit-on-finish    kit demo: exit when the song has finished
           --song N            kit demo: play song N of the song book (1 is the first)
@@ -34,6 +39,10 @@ public sealed class AppOptions
     public string? Scene { get; private set; }
 
     public List<ScriptedClick> Clicks { get; } = [];
+
+    public List<ScriptedKey> Keys { get; } = [];
+
+    public List<(int Frame, string Path)> Captures { get; } = [];
 
     public int Width { get; private set; } = 540;
 
@@ -97,6 +106,24 @@ public sealed class AppOptions
                         }
 
                         options.Clicks.Add(click);
+                        break;
+                    case "--key":
+                        if (!ScriptedKey.TryParse(Value(), out var press, out var keyError))
+                        {
+                            throw new FormatException(keyError);
+                        }
+
+                        options.Keys.Add(press);
+                        break;
+                    case "--capture":
+                        var capture = Value();
+                        var at = capture.LastIndexOf('@');
+                        if (at <= 0 || !int.TryParse(capture.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var captureFrame))
+                        {
+                            throw new FormatException($"--capture \"{capture}\" is not PATH@FRAME");
+                        }
+
+                        options.Captures.Add((captureFrame, capture[..at]));
                         break;
                     case "--size":
                         var size = Value();

@@ -109,6 +109,8 @@ public static class Program
             TargetFrameRate = options.TargetFrameRate,
             Frames = options.Frames,
             Clicks = options.Clicks,
+            Keys = options.Keys,
+            Captures = options.Captures,
             ReadKeyboard = !options.Autoplay,
             ScreenshotPath = options.ScreenshotAtSongSeconds >= 0f ? null : options.ScreenshotPath,
         });
