@@ -11,7 +11,9 @@ public sealed class AppOptions
           --frames N          run N frames, then exit
           --screenshot PATH   save the last frame as a PNG before exit (needs --frames or --screenshot-at)
           --data-dir DIR      keep saves and logs in DIR
-          --scene NAME        start in that scene instead of the default one
+          --scene NAME        start in that scene instead of the default one; the rhythm kit's scenes:
+                              "Demo Selection" (demos), "Basic Demo" (basic), "Colorful Demo"
+                              (colorful), "Note Recorder" (recorder), kit-demo
           --click X,Y@FRAME   click at screen pixel X,Y (origin bottom-left) on that frame; repeatable;
                               the real mouse is then ignored
           --key KEY@FRAME[+HOLD]
@@ -19,7 +21,8 @@ public sealed class AppOptions
                               HOLD frames (default 2); repeatable; the real keyboard is then ignored
           --capture PATH@FRAME
                               save the picture of that frame as a PNG; repeatable
-          --autoplay          kit demo: a perfect player presses the keys (the real keyboard is ignored)
+          --autoplay          kit demo and colorful demo: a perfect player presses the keys (the real
+                              keyboard is ignored)
           --exit-on-finish    kit demo: exit when the song has finished
           --song N            kit demo: play song N of the song book (1 is the first)
           --song-seconds S    kit demo: play only the first S seconds of the song

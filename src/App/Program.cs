@@ -2,6 +2,7 @@ using CatCup.Content.Config;
 using CatCup.Content.Music.Catalogue;
 using CatCup.Content.Music.Rendering;
 using CatCup.Content.Scenes;
+using CatCup.Content.Scenes.Kit;
 using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
@@ -89,11 +90,13 @@ public static class Program
             },
         });
 
+        KitScenes.Register(world, audio, new KitScenesOptions { DataFolder = paths.PersistentDataPath, Autoplay = options.Autoplay });
+
         using var crashReporter = new LogCrashReporter();
         RegisterGame(world, audio, paths, crashReporter);
 
         // The kit demo opens the game until its own start scene exists.
-        var scene = options.Scene ?? KitDemoScene.Name;
+        var scene = options.Scene is { } named ? KitScenes.Resolve(named) : KitDemoScene.Name;
         if (!world.Scenes.IsRegistered(scene))
         {
             Log.Error($"Scene \"{scene}\" does not exist; starting in \"{KitDemoScene.Name}\".");
