@@ -58,7 +58,7 @@ public static class Program
         DesktopHost? host = null;
         var exitCode = 0;
         PlaceholderScene.Register(world, audio);
-        KitDemoScene.Register(world, audio, new KitDemoOptions
+        var kitDemo = new KitDemoOptions
         {
             DataFolder = paths.PersistentDataPath,
             SongIndex = options.SongIndex,
@@ -88,9 +88,8 @@ public static class Program
                     host?.RequestExit();
                 }
             },
-        });
-
-        KitScenes.Register(world, audio, new KitScenesOptions { DataFolder = paths.PersistentDataPath, Autoplay = options.Autoplay });
+        };
+        KitScenes.Register(world, audio, new KitScenesOptions { DataFolder = paths.PersistentDataPath, Autoplay = options.Autoplay, KitDemo = kitDemo });
 
         using var crashReporter = new LogCrashReporter();
         RegisterGame(world, audio, paths, crashReporter);

@@ -25,7 +25,7 @@ public sealed record KitScenesOptions
     /// <summary>A script presses the lane keys of the colourful demo at the notes' times.</summary>
     public bool Autoplay { get; init; }
 
-    /// <summary>Options of the play-along kit demo, which the selection lists too.</summary>
+    /// <summary>Options of the play-along kit demo, which the selection lists too; registered with the others when given.</summary>
     public KitDemoOptions? KitDemo { get; init; }
 }
 
@@ -61,13 +61,20 @@ public static class KitScenes
     /// <summary>The scene a command-line name stands for: an alias, or the name itself.</summary>
     public static string Resolve(string name) => Aliases.TryGetValue(name, out var scene) ? scene : name;
 
-    public static void Register(World world, AudioSystem audio, KitScenesOptions options)
+    /// <summary>Registers the scenes; the songs they share load when the first of them needs them.</summary>
+    public static KitSongs Register(World world, AudioSystem audio, KitScenesOptions options)
     {
         var songs = new KitSongs(options.DataFolder, options.Songs, world.Clock);
         world.Scenes.Register(DemoSelection, (_, w) => DemoSelectionScene.Build(w));
+        if (options.KitDemo is { } kitDemo)
+        {
+            KitDemoScene.Register(world, audio, kitDemo);
+        }
+
         world.Scenes.Register(Basic, (_, w) => BasicDemoScene.Build(w, audio, songs));
         world.Scenes.Register(Colorful, (_, w) => ColorfulDemoScene.Build(w, audio, songs, options.Autoplay));
         world.Scenes.Register(Recorder, (_, w) => NoteRecorderScene.Build(w, audio, songs, options.FileSystem, new AppPaths(options.DataFolder, fileSystem: options.FileSystem)));
+        return songs;
     }
 }
 

@@ -135,6 +135,8 @@ public static class NoteRecorderScene
             // Built once the songs are here, so the lists start with their songs as authored.
             gate.build = loaded =>
             {
+                // The clock's own song, which the Normal mode plays.
+                song.SetDefaultSong(loaded[0]);
                 var recorder = world.CreateGameObject("Note Recorder").AddComponent<NoteRecorder>();
                 recorder.targetSongManager = song;
                 recorder.defaultRecordingTarget = loaded[0];
