@@ -216,7 +216,7 @@ public static class NoteRecorderScene
     {
         var template = world.CreateTemplate("Song Row");
         var rt = template.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(0f, RowHeight * 1.3f);
+        rt.sizeDelta = new Vector2(0f, RowHeight);
         var image = template.AddComponent<Image>();
         image.color = KitUi.RowColor;
         var item = template.AddComponent<SongListItem>();

@@ -53,6 +53,9 @@ internal sealed class KitScenesRig : IDisposable
 
     public KitSongs Songs { get; }
 
+    /// <summary>The songs once <see cref="Load"/> has waited for them.</summary>
+    public IReadOnlyList<SongItem> LoadedSongs => Songs.Loading.Result;
+
     public DirectoryInfo Data { get; } = Directory.CreateTempSubdirectory("catcup-kit-");
 
     public string ActiveScene => World.Scenes.GetActiveScene().name;
