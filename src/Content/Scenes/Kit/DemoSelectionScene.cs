@@ -46,5 +46,7 @@ public static class DemoSelectionScene
             var (min, max) = EntryRect(i);
             KitUi.Button(root, scene, text, min, max, 52).onClick.AddListener(() => switcher.SwitchScene(scene));
         }
+
+        Log.Info($"{KitScenes.DemoSelection}: {KitScenes.Entries.Length} scenes to pick from");
     }
 }

@@ -203,6 +203,7 @@ public sealed class KitSongsGate : Behaviour
         }
 
         label?.gameObject.SetActive(false);
+        Log.Info($"{gameObject.scene?.name}: {task.Result.Count} songs ready", this);
         using (World.DeferActivation())
         {
             build?.Invoke(task.Result);

@@ -19,6 +19,11 @@ public static class NoteRecorderScene
 {
     public const string Title = "Note Recorder";
     public const string HintText = "Play along: D F J K or click a lane · hold: long note · hold an arrow too: swipe";
+    /// <summary>The recorded input's label, in a colour no note has.</summary>
+    public static readonly Color StatusColor = new(0.55f, 1f, 0.8f, 1f);
+    public static readonly Vector2 StatusMin = new(0.05f, 0.46f);
+    public static readonly Vector2 StatusMax = new(0.95f, 0.53f);
+
     public static readonly string[] TabTexts = ["Record", "Targets", "Takes", "Songs"];
     public static readonly string[] ModeTexts = ["Recording", "Preview", "Normal"];
 
@@ -34,7 +39,7 @@ public static class NoteRecorderScene
 
     public static readonly Vector2 TabBarMin = new(0.02f, 0.89f);
     public static readonly Vector2 TabBarMax = new(0.98f, 0.935f);
-    public static readonly Vector2 PanelMin = new(0.02f, 0.55f);
+    public static readonly Vector2 PanelMin = new(0.02f, 0.62f);
     public static readonly Vector2 PanelMax = new(0.98f, 0.88f);
 
     // In the record panel.
@@ -62,6 +67,15 @@ public static class NoteRecorderScene
     {
         var fromTop = ColumnPadding + (row * (RowHeight + RowSpacing)) + (RowHeight * 0.5f);
         return KitUi.OnScreen(new Vector2((PanelMin.X + PanelMax.X) * 0.5f, PanelMax.Y - (fromTop / 1920f)), width, height);
+    }
+
+    /// <summary>A point on lane <paramref name="lane"/> just beyond its hit line, in pixels of a screen of that size.</summary>
+    public static Vector2 LaneCentre(int lane, int width, int height)
+    {
+        var world = new World();
+        world.Screen.SetResolution(width, height);
+        KitDemoScene.BuildCamera(world);
+        return LaneCentre(world, lane);
     }
 
     /// <summary>A point on lane <paramref name="lane"/> just beyond its hit line, in screen pixels.</summary>
@@ -93,8 +107,8 @@ public static class NoteRecorderScene
             KitUi.Label(ui, "Title", Title, 56, new Vector2(0.27f, 0.945f), new Vector2(0.98f, 0.985f), TextAnchor.MiddleRight);
             var loading = KitUi.Label(ui, "Loading", KitSongsGate.LoadingText, 80, new Vector2(0.1f, 0.3f), new Vector2(0.9f, 0.4f));
             var countdown = KitUi.Label(ui, "Count Down", string.Empty, 160, new Vector2(0.1f, 0.28f), new Vector2(0.9f, 0.43f));
-            var status = KitUi.Label(ui, "Recorded Input", string.Empty, 56, new Vector2(0.05f, 0.46f), new Vector2(0.95f, 0.53f));
-            status.color = KitUi.AccentColor;
+            var status = KitUi.Label(ui, "Recorded Input", string.Empty, 56, StatusMin, StatusMax);
+            status.color = StatusColor;
 
             // The tab bar and its panels: the recorder's controls, the targets, the takes, the song list.
             var bar = KitUi.Area(ui, "Tab Bar", TabBarMin, TabBarMax);
