@@ -21,12 +21,15 @@ public sealed class AppOptions
                               HOLD frames (default 2); repeatable; the real keyboard is then ignored
           --capture PATH@FRAME
                               save the picture of that frame as a PNG; repeatable
-          --autoplay          kit demo and colorful demo: a perfect player presses the keys (the real
-                              keyboard is ignored)
+          --autoplay          a scripted player: in the game it answers the age, visits the catalogue, shop
+                              and settings and plays the current song; in the kit demo and the colorful
+                              demo it presses the keys (the real keyboard and mouse are ignored)
+          --shots DIR         with --autoplay in the game: save a picture of each screen it visits in DIR
           --exit-on-finish    kit demo: exit when the song has finished
           --song N            kit demo: play song N of the song book (1 is the first)
           --song-seconds S    kit demo: play only the first S seconds of the song
           --screenshot-at S   kit demo: save the screenshot when the song reaches S seconds
+          --test-buttons      main menu: show the test control that wipes every save
           --size WxH          window size (default 540x960)
           --fps N             target frame rate (default 60; 0 unpaced)
           --no-vsync          do not wait for the display's refresh
@@ -60,6 +63,10 @@ public sealed class AppOptions
     public bool Autoplay { get; private set; }
 
     public bool ExitOnFinish { get; private set; }
+
+    public bool TestButtons { get; private set; }
+
+    public string? ShotsDir { get; private set; }
 
     /// <summary>Position in the song book, from 0.</summary>
     public int SongIndex { get; private set; }
@@ -156,6 +163,12 @@ public sealed class AppOptions
                         break;
                     case "--exit-on-finish":
                         options.ExitOnFinish = true;
+                        break;
+                    case "--shots":
+                        options.ShotsDir = Value();
+                        break;
+                    case "--test-buttons":
+                        options.TestButtons = true;
                         break;
                     case "--song":
                         options.SongIndex = PositiveInt(arg, Value()) - 1;

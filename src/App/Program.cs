@@ -92,14 +92,18 @@ public static class Program
         KitScenes.Register(world, audio, new KitScenesOptions { DataFolder = paths.PersistentDataPath, Autoplay = options.Autoplay, KitDemo = kitDemo });
 
         using var crashReporter = new LogCrashReporter();
-        RegisterGame(world, audio, paths, crashReporter);
+        RegisterGame(world, audio, paths, crashReporter, options);
 
-        // The kit demo opens the game until its own start scene exists.
-        var scene = options.Scene is { } named ? KitScenes.Resolve(named) : KitDemoScene.Name;
+        var scene = options.Scene is { } named ? KitScenes.Resolve(named) : StartScene.Name;
         if (!world.Scenes.IsRegistered(scene))
         {
-            Log.Error($"Scene \"{scene}\" does not exist; starting in \"{KitDemoScene.Name}\".");
-            scene = KitDemoScene.Name;
+            Log.Error($"Scene \"{scene}\" does not exist; starting in \"{StartScene.Name}\".");
+            scene = StartScene.Name;
+        }
+
+        if (options.Autoplay && scene == StartScene.Name)
+        {
+            AddGameAutoplayer(world, options, () => host, () => exitCode = ExitMissedNotes);
         }
 
         world.Scenes.LoadScene(scene);
@@ -114,6 +118,7 @@ public static class Program
             Keys = options.Keys,
             Captures = options.Captures,
             ReadKeyboard = !options.Autoplay,
+            ReadPointer = !options.Autoplay,
             ScreenshotPath = options.ScreenshotAtSongSeconds >= 0f ? null : options.ScreenshotPath,
         });
         var code = host.Run();
@@ -125,8 +130,9 @@ public static class Program
     /// The start scene and the game scene with the process-wide platform stand-ins. The songs are rendered (or
     /// read from their cache) when the game scene is first built.
     /// </summary>
-    private static void RegisterGame(World world, AudioSystem audio, AppPaths paths, ICrashReporter crashReporter)
+    private static void RegisterGame(World world, AudioSystem audio, AppPaths paths, ICrashReporter crashReporter, AppOptions options)
     {
+        var random = new GlobalRandom();
         var ads = new HouseAdMediationSdk();
         world.AddSystem(FramePhase.EarlyUpdate, ads);
         HouseAdOverlay.Create(world, ads);
@@ -140,15 +146,55 @@ public static class Program
             Preferences = new FilePreferences(new LocalFileSystem(), paths),
             Audio = audio,
             Localization = new LocalizationService(),
+            UrlOpener = new SystemUrlOpener(),
+            Random = random,
             PersistentDataPath = paths.PersistentDataPath,
         };
         GameScenes.Register(world, platform, () =>
         {
-            var random = new GlobalRandom();
             var songs = GeneratedCharts.LoadAsync(SongBook.All, new SongCache(paths.PersistentDataPath), random, world.Clock)
                 .GetAwaiter().GetResult();
-            return GameContent.Create(world, songs, random);
+            var content = GameContent.Create(world, songs, random);
+            content.TestButtons = options.TestButtons;
+            return content;
         });
+    }
+
+    /// <summary>The scripted player of the whole game; a lost level makes the run fail.</summary>
+    private static void AddGameAutoplayer(World world, AppOptions options, Func<DesktopHost?> host, Action lost)
+    {
+        var steering = new GameSteering(world);
+        world.AddSystem(FramePhase.EarlyUpdate, steering);
+        if (options.ShotsDir is { } dir)
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        world.AddSystem(FramePhase.EarlyUpdate, new GameAutoplayer(
+            world,
+            steering,
+            shot: name =>
+            {
+                Log.Info($"autoplay: {name}");
+                if (options.ShotsDir is { } shots)
+                {
+                    host()?.RequestScreenshot(Path.Combine(shots, name + ".png"));
+                }
+            },
+            finished: () =>
+            {
+                var won = world.FindObjectOfType<UIWindowManager>()?._currentWindow is UI.UIWindowManager.UIWindows.WinWindow;
+                Log.Info(won ? "autoplay: level won" : "autoplay: level lost");
+                if (!won)
+                {
+                    lost();
+                }
+
+                if (options.ExitOnFinish)
+                {
+                    host()?.RequestExit();
+                }
+            }));
     }
 
     private static FileLogSink? OpenLogFile(AppPaths paths)

@@ -17,6 +17,9 @@ public static class PlayerTemplate
     /// <summary>Seconds after which the immortality wings freeze at full shape.</summary>
     public const float WingsStopTime = 0.6f;
 
+    /// <summary>World units per second per unit of the pointer's "Mouse X" movement.</summary>
+    public const float SteeringSpeed = 15f;
+
     public static PlayerMain Build(World world)
     {
         var root = world.CreateTemplate("Player");
@@ -24,6 +27,8 @@ public static class PlayerTemplate
 
         var moverObject = root.CreateChild("Mover");
         var mover = moverObject.AddComponent<PlayerMover>();
+        // A drag across half of the default window carries the cat across all four lanes.
+        mover.speed = SteeringSpeed;
 
         var cat = moverObject.CreateChild("Cat");
         // The cat's body picks up coins: a trigger pair needs a body on one side.

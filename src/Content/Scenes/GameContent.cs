@@ -41,6 +41,12 @@ public sealed class GameContent
 
     public PlayerMain PlayerTemplate { get; }
 
+    /// <summary>The interface sounds, one clip per sound type; rendered once, in a few milliseconds.</summary>
+    public List<CatCup.Engine.Audio.AudioClip?> InterfaceSounds { get; } = CatCup.Content.Audio.InterfaceSounds.Render();
+
+    /// <summary>Whether the main menu carries the test control that wipes every save (off for players).</summary>
+    public bool TestButtons { get; set; }
+
     /// <summary>The catalogue of <paramref name="songs"/> with the authored products, platform styles and player.</summary>
     public static GameContent Create(World world, IEnumerable<SongItem> songs, GlobalRandom random) =>
         Create(world, CatalogueBuilder.Build(CatalogueSongs.All, new SongRecordList(songs), DifficultyTable.Create()), random);
