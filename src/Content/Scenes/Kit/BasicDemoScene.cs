@@ -70,8 +70,6 @@ public static class BasicDemoScene
             KitUi.Label(ui, "Title", "Basic Demo", 56, new Vector2(0.27f, 0.945f), new Vector2(0.98f, 0.985f), TextAnchor.MiddleRight);
             var title = KitUi.Label(ui, "Song", string.Empty, 40, new Vector2(0.27f, 0.905f), new Vector2(0.98f, 0.945f), TextAnchor.MiddleRight);
             var loading = KitUi.Label(ui, "Loading", KitSongsGate.LoadingText, 80, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.6f));
-            var countDownText = KitUi.Label(ui, "Count Down", string.Empty, 200, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.65f));
-            countDownText.gameObject.SetActive(false);
 
             var intro = MakeView(ui, "Intro", new Vector2(0.05f, 0.80f), new Vector2(0.95f, 0.92f), hideOnStart: false);
             KitUi.Label(intro.GetComponent<RectTransform>()!, "Text", IntroText, 44, new Vector2(0.04f, 0f), new Vector2(0.96f, 1f));
@@ -82,6 +80,7 @@ public static class BasicDemoScene
             var playAgain = KitUi.Button(finishedRect, "Play Again", PlayAgainText, PlayAgainMin, PlayAgainMax);
 
             var countDown = rhythm.Root.AddComponent<CountDown>();
+            KitUi.CountDownLabel(ui, countDown);
 
             // The road of a run: songs loaded -> countdown -> intro fades, song plays, the ball hops -> song
             // finished -> "Play again" -> countdown again.
@@ -96,12 +95,6 @@ public static class BasicDemoScene
                 title.text = first.name;
                 countDown.StartCountDown();
             };
-            countDown.onCountDown.AddListener(text =>
-            {
-                countDownText.gameObject.SetActive(true);
-                countDownText.text = text;
-            });
-            countDown.onCountDownFinished.AddListener(() => countDownText.gameObject.SetActive(false));
             countDown.onCountDownFinished.AddListener(intro.Hide);
             countDown.onCountDownFinished.AddListener(demoBall.Begin);
             countDown.onCountDownFinished.AddListener(song.PlaySong);

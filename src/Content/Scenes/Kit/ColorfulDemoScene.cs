@@ -53,8 +53,6 @@ public static class ColorfulDemoScene
             KitUi.Label(ui, "Title", "Colorful Demo", 56, new Vector2(0.27f, 0.945f), new Vector2(0.98f, 0.985f), TextAnchor.MiddleRight);
             var title = KitUi.Label(ui, "Song", string.Empty, 40, new Vector2(0.27f, 0.905f), new Vector2(0.98f, 0.945f), TextAnchor.MiddleRight);
             var loading = KitUi.Label(ui, "Loading", KitSongsGate.LoadingText, 80, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.6f));
-            var countDownText = KitUi.Label(ui, "Count Down", string.Empty, 200, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.65f));
-            countDownText.gameObject.SetActive(false);
             KitUi.Label(ui, "Keys", "D   F   J   K      arrows: swipe", 40, new Vector2(0.05f, 0.02f), new Vector2(0.95f, 0.06f));
 
             var colourful = rhythm.Root.AddComponent<ColorfulNotesHandler>();
@@ -86,6 +84,7 @@ public static class ColorfulDemoScene
             events.events.values.Add(Event(HideBannerEvent, banner.Hide));
 
             var countDown = rhythm.Root.AddComponent<CountDown>();
+            KitUi.CountDownLabel(ui, countDown);
 
             // The road of a run: songs loaded -> intro clip and countdown -> song plays -> each spawned note takes
             // a colour -> each hit counts for its colour.
@@ -101,12 +100,6 @@ public static class ColorfulDemoScene
                 animation.Play(IntroClip);
                 countDown.StartCountDown();
             };
-            countDown.onCountDown.AddListener(text =>
-            {
-                countDownText.gameObject.SetActive(true);
-                countDownText.text = text;
-            });
-            countDown.onCountDownFinished.AddListener(() => countDownText.gameObject.SetActive(false));
             countDown.onCountDownFinished.AddListener(song.PlaySong);
             tracks.onNoteInit.AddListener(colourful.OnNoteInit);
             tracks.onNoteTriggered.AddListener(colourful.OnNoteTriggered);

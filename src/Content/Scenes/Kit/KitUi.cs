@@ -1,6 +1,7 @@
 using System.Numerics;
 using CatCup.Engine;
 using CatCup.Engine.UI;
+using Tunewick;
 
 namespace CatCup.Content.Scenes.Kit;
 
@@ -64,6 +65,20 @@ public static class KitUi
         button.targetGraphic = image;
         Label(rt, "Label", text, size, Vector2.Zero, Vector2.One);
         return button;
+    }
+
+    /// <summary>A big label over the lanes that shows each value of <paramref name="countDown"/> and hides when it ends.</summary>
+    public static Text CountDownLabel(RectTransform parent, CountDown countDown)
+    {
+        var label = Label(parent, "Count Down", string.Empty, 200, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.65f));
+        label.gameObject.SetActive(false);
+        countDown.onCountDown.AddListener(text =>
+        {
+            label.gameObject.SetActive(true);
+            label.text = text;
+        });
+        countDown.onCountDownFinished.AddListener(() => label.gameObject.SetActive(false));
+        return label;
     }
 
     /// <summary>A column that stacks its rows from the top, each <paramref name="rowHeight"/> canvas units high.</summary>
