@@ -61,6 +61,18 @@ public sealed class NoteRecorderStorageDiskTests : IDisposable
     }
 
     [Fact]
+    public void Takes_on_disk_are_listed_newest_first_by_their_files_write_time()
+    {
+        _storage.SaveNewRecord(Take("Milk Moon", N(0, 1f)));
+        File.SetLastWriteTimeUtc(Directory.GetFiles(Path.Combine(Recordings, "Milk Moon")).Single(), DateTime.UtcNow.AddHours(-1));
+        _run.Clock.Advance(3600.0);
+        _storage.SaveNewRecord(Take("Milk Moon", N(1, 2f)));
+        _run.Step();
+
+        Assert.Equal(["Milk Moon", "27-Dec-26 15-05-09", "27-Dec-26 14-05-09"], RowNames(_container));
+    }
+
+    [Fact]
     public void A_take_that_cannot_be_written_is_reported_kept_and_written_with_the_next_save()
     {
         // A file where the song's folder should be: nothing can be created below it.
