@@ -18,6 +18,7 @@ public sealed class KitScenesRun : IDisposable
 {
     public const int W = 540;
     public const int H = 960;
+    public const int PreviewShots = 8;
 
     public KitScenesRun()
     {
@@ -43,10 +44,13 @@ public sealed class KitScenesRun : IDisposable
             "--click", At(KitBackControl.ButtonCentre(W, H), 1390),
             "--capture", Shot("selection-again") + "@1430");
 
-        Recording = AppRun.Start(
+        // The preview's notes reach the lanes about when the take's did after its start; pictures every half
+        // second around then see each of them whatever the frame rate.
+        string[] previewShots = [.. Enumerable.Range(0, PreviewShots).SelectMany(i => new[] { "--capture", Shot($"preview-{i}") + $"@{1140 + (i * 30)}" })];
+        Recording = AppRun.Start([
             "--scene", "recorder",
             "--data-dir", Data,
-            "--frames", "1320",
+            "--frames", "1400",
             "--key", "f@420+40",
             "--key", "d@465+6",
             "--key", "j@475+8",
@@ -59,7 +63,7 @@ public sealed class KitScenesRun : IDisposable
             "--click", At(NoteRecorderScene.RowCentre(1, W, H), 780),
             "--click", At(NoteRecorderScene.PanelCentre(NoteRecorderScene.StopMin, NoteRecorderScene.StopMax, W, H), 810),
             "--click", At(NoteRecorderScene.PanelCentre(NoteRecorderScene.RestartMin, NoteRecorderScene.RestartMax, W, H), 840),
-            "--capture", Shot("preview") + "@1260");
+            .. previewShots]);
     }
 
     public string Folder { get; }
@@ -152,10 +156,11 @@ public partial class KitScenesWindowTests(KitScenesRun run) : IClassFixture<KitS
             Count(PngImage.Load(run.Shot("recorded")), NoteRecorderScene.StatusColor, 50, NoteRecorderScene.StatusMin.Y, NoteRecorderScene.StatusMax.Y) > 100,
             "no recorded input in the status label");
         Assert.True(IsAt(PngImage.Load(run.Shot("takes")), NoteRecorderScene.RowCentre(1, W, H) + new Vector2(200f, 0f), KitUi.RowColor), "no take row in the list");
-        var preview = PngImage.Load(run.Shot("preview"));
-        Assert.True(Count(preview, KitDemoScene.TapColor) > 40, "the preview shows no tap note");
-        Assert.True(Count(preview, KitDemoScene.LongColor) > 40, "the preview shows no long note");
-        Assert.True(Count(preview, KitDemoScene.SwipeColor) > 40, "the preview shows no swipe note");
+        var previews = Enumerable.Range(0, KitScenesRun.PreviewShots).Select(i => PngImage.Load(run.Shot($"preview-{i}"))).ToList();
+        foreach (var (kind, colour) in new[] { ("tap", KitDemoScene.TapColor), ("long", KitDemoScene.LongColor), ("swipe", KitDemoScene.SwipeColor) })
+        {
+            Assert.True(previews.Max(p => Count(p, colour)) > 40, $"the preview shows no {kind} note");
+        }
     }
 
     private static bool Near(byte value, float expected, int tolerance) => Math.Abs(value - (expected * 255f)) <= tolerance;

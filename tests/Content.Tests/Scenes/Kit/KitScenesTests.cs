@@ -131,11 +131,13 @@ public sealed class KitScenesTests : IDisposable
         _rig.Runner.RunSeconds(3.2f);
         Assert.True(banner.isHidden);
 
-        var sustained = false;
+        var taps = _rig.Find<TapEffectPool>().transform.Find("Effects")!.GetComponentsInChildren<NoteEffect>(true);
+        var (sustained, tapped) = (false, false);
         Assert.True(_rig.Runner.RunUntil(
             () =>
             {
                 sustained |= sustains.Any(s => s.isPlaying);
+                tapped |= taps.Any(t => t.inUse);
                 return song.SongHasStarted && song.songPosition > 11.5f;
             },
             maxFrames: 60 * 20));
@@ -152,6 +154,6 @@ public sealed class KitScenesTests : IDisposable
 
         Assert.True(sustained, "no sustained effect while a long note was held");
         Assert.All(sustains, s => Assert.False(s.isPlaying));
-        Assert.True(_rig.Find<TapEffectPool>().transform.Find("Effects")!.childCount >= 8);
+        Assert.True(tapped, "no tap effect played on a hit");
     }
 }
