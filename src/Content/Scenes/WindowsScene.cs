@@ -56,13 +56,14 @@ public static class WindowsScene
         installer._songManager = BuildRhythm(world, platform);
         installer._camera = BuildCamera(world);
         installer._playerSpawner = BuildPlayerSpawner(world, content);
-        installer._vfxController = world.CreateGameObject("VFX").AddComponent<VFXController>();
+        installer._vfxController = StageEffects.Build(world, (Lanes + 1) * LaneSpacing / 2f);
         installer._colorsHandler = BuildStage(world);
 
         // The player's long tap notes move the stage on to the song's next colour theme.
         installer._songManager.GetComponent<TrackManager>()!.onNoteColorChange.AddListener(installer._colorsHandler.ChangeAllMaterials);
 
         installer._blackoutEffect = GameInterface.Build(world, content, platform, installer._songManager);
+        StageEffects.Bind(installer._songManager, installer._songManager.GetComponent<TrackManager>()!, installer._vfxController, installer._playerSpawner);
         AdvertisingStart(world);
     }
 
