@@ -53,10 +53,11 @@ public sealed class KitScenesRun : IDisposable
             "--frames", "1400",
             "--key", "f@420+40",
             "--key", "d@465+6",
-            "--key", "j@475+8",
-            "--key", "right@475+8",
+            "--key", "j@490+8",
+            "--key", "right@490+8",
             "--click", At(NoteRecorderScene.LaneCentre(3, W, H), 660),
-            "--capture", Shot("recorded") + "@668",
+            "--capture", Shot("recorded-0") + "@663",
+            "--capture", Shot("recorded-1") + "@665",
             "--click", At(NoteRecorderScene.PanelCentre(NoteRecorderScene.SaveMin, NoteRecorderScene.SaveMax, W, H), 720),
             "--click", At(NoteRecorderScene.TabCentre(NoteRecorderScene.TakesTab, W, H), 750),
             "--capture", Shot("takes") + "@770",
@@ -152,8 +153,9 @@ public partial class KitScenesWindowTests(KitScenesRun run) : IClassFixture<KitS
         Assert.Contains($"{NoteRecorderScene.Title}: playing \"{take}\" in Preview mode, 4 notes", output, StringComparison.Ordinal);
 
         // The input just recorded shows in the status label; the takes tab lists the take; the preview shows its notes.
+        // The label fades out over 0.8 s from the release of the click (frame 662).
         Assert.True(
-            Count(PngImage.Load(run.Shot("recorded")), NoteRecorderScene.StatusColor, 50, NoteRecorderScene.StatusMin.Y, NoteRecorderScene.StatusMax.Y) > 100,
+            new[] { "recorded-0", "recorded-1" }.Max(shot => Count(PngImage.Load(run.Shot(shot)), NoteRecorderScene.StatusColor, 50, NoteRecorderScene.StatusMin.Y, NoteRecorderScene.StatusMax.Y)) > 100,
             "no recorded input in the status label");
         Assert.True(IsAt(PngImage.Load(run.Shot("takes")), NoteRecorderScene.RowCentre(1, W, H) + new Vector2(200f, 0f), KitUi.RowColor), "no take row in the list");
         var previews = Enumerable.Range(0, KitScenesRun.PreviewShots).Select(i => PngImage.Load(run.Shot($"preview-{i}"))).ToList();
