@@ -45,6 +45,7 @@ public sealed class SongClockBench : IBenchmark
         var frame = TimeSpan.FromSeconds(1.0 / 60.0);
         var next = watch.Elapsed;
         var last = watch.Elapsed;
+        var lastAfter = last;
         double? startOffset = null;
         var maxDrift = 0.0;
         var maxStep = 0.0;
@@ -63,12 +64,15 @@ public sealed class SongClockBench : IBenchmark
                 Thread.Sleep(wait);
             }
 
-            // The song manager reads the clock inside the step, a fraction of a millisecond after this.
-            var now = watch.Elapsed;
-            world.Step((float)(now - last).TotalSeconds);
+            // The song manager reads the clock somewhere inside the step: between these two instants.
+            var before = watch.Elapsed;
+            world.Step((float)(before - last).TotalSeconds);
+            var after = watch.Elapsed;
             var position = (double)manager.songPosition;
-            var passed = (now - last).TotalSeconds;
-            last = now;
+            var shortest = (before - lastAfter).TotalSeconds;
+            var longest = (after - last).TotalSeconds;
+            last = before;
+            lastAfter = after;
             if (position < 0.5)
             {
                 lastPosition = position;
@@ -88,7 +92,10 @@ public sealed class SongClockBench : IBenchmark
             }
             if (!double.IsNaN(lastPosition))
             {
-                maxStep = Math.Max(maxStep, Math.Abs(position - lastPosition - passed));
+                // How far the position moved beyond any time that can have passed between the two reads.
+                var moved = position - lastPosition;
+                var step = moved < shortest ? shortest - moved : moved > longest ? moved - longest : 0.0;
+                maxStep = Math.Max(maxStep, step);
             }
 
             lastPosition = position;

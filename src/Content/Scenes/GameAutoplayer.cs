@@ -50,6 +50,9 @@ public sealed class GameAutoplayer : ITickable
         Done,
     }
 
+    /// <summary>True from the tap that starts the level until the level's end window is up.</summary>
+    public bool Playing => _stage == Stage.Playing;
+
     public void Tick(GameTime time)
     {
         var input = _world.Input;
