@@ -3,12 +3,15 @@ using CatCup.Content.Scenes.Kit;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.IO;
+using CatCup.Engine.UI;
+using Tunewick;
 
 namespace CatCup.Bench;
 
 /// <summary>
 /// The kit's scenes as the App registers them, played headless on the simulated DSP clock: each scene is
-/// loaded, its songs awaited, ten seconds of play warm it up, then twenty seconds are measured. Reports bytes
+/// loaded, its songs awaited and its song played to the end once (pools and texts grow), then the song is
+/// started again the way the scene does it and twenty seconds of that second play are measured. Reports bytes
 /// allocated per frame (target 0), the frames that allocated and time per frame. The colourful demo plays
 /// with its autoplayer (hits, effects, counter texts); the recorder records its first target.
 /// </summary>
@@ -52,7 +55,25 @@ public sealed class KitScenesBench : IBenchmark
         runner.World.Scenes.LoadScene(scene);
         runner.Step(Delta);
         songs.Loading.Wait();
-        runner.RunSeconds(10f, Delta);
+        var song = Find<SongManager>(runner.World);
+        runner.RunUntil(() => song.SongHasStarted, maxFrames: 60 * 10, Delta);
+        runner.RunUntil(() => !song.SongHasStarted, maxFrames: 60 * 300, Delta);
+        switch (scene)
+        {
+            case KitScenes.Basic:
+                Find<Button>(runner.World, "Play Again").onClick.Invoke();
+                break;
+            case KitScenes.Recorder:
+                Find<NoteRecorder>(runner.World).Stop();
+                song.PlaySong();
+                break;
+            default:
+                song.PlaySong();
+                break;
+        }
+
+        runner.RunUntil(() => song.SongHasStarted, maxFrames: 60 * 10, Delta);
+        runner.RunSeconds(5f, Delta);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -80,7 +101,13 @@ public sealed class KitScenesBench : IBenchmark
         }
 
         Console.WriteLine(FormattableString.Invariant(
-            $"kitscenes: \"{scene}\", {frames} frames, {watch.Elapsed.TotalNanoseconds / frames:F0} ns/frame, {bytes / (double)frames:F2} bytes/frame ({bytes} bytes in {allocating} frames)"));
+            $"kitscenes: \"{scene}\", {frames} frames up to song position {song.songPosition:F1} s ({song.trackManager!.pooledNotes.Count(n => n.inUse)} notes out), {watch.Elapsed.TotalNanoseconds / frames:F0} ns/frame, {bytes / (double)frames:F2} bytes/frame ({bytes} bytes in {allocating} frames)"));
         return true;
     }
+
+    private static T Find<T>(World world, string? name = null)
+        where T : Component =>
+        world.Scenes.GetActiveScene().GetRootGameObjects()
+            .SelectMany(r => r.GetComponentsInChildren<T>(true))
+            .First(c => name == null || c.gameObject.name == name);
 }
