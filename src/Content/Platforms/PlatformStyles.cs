@@ -23,6 +23,7 @@ public static class PlatformStyles
     public const int Swipe = 2;
     public const int Spark = 3;
     public const int Coin = 4;
+    public const int Intro = 5;
 
     private static readonly Color PlatformDefault = Color.FromHex("#5A8FE0");
     private static readonly Color CapColor = Color.FromHex("#F4F1EA");
@@ -50,8 +51,9 @@ public static class PlatformStyles
             SwipeTemplate(world, style, platform),
             SparkTemplate(world, style, platform),
             CoinTemplate(world, style),
+            IntroTemplate(world, style, platform),
         };
-        int[] poolSizes = [24, 6, 6, 6, 10];
+        int[] poolSizes = [24, 6, 6, 6, 10, 2];
         var mapping = new NotePrefabMapping();
         for (var i = 0; i < templates.Length; i++)
         {
@@ -65,6 +67,7 @@ public static class PlatformStyles
             ChartNoteKind.Swipe => Swipe,
             ChartNoteKind.Spark => Spark,
             ChartNoteKind.Coin => Coin,
+            ChartNoteKind.Intro => Intro,
             _ => null,
         });
         return mapping;
@@ -113,6 +116,14 @@ public static class PlatformStyles
         return template;
     }
 
+    /// <summary>The song's first platform: it slides under the cat, then carries it on a ride through the intro.</summary>
+    private static GameObject IntroTemplate(World world, EPlatformMapping style, Material platform)
+    {
+        var template = NoteTemplate(world, style, "Intro", Note.NoteAction.Intro, platform, 15, out _, intro: true);
+        Decoration(template, "Star", ProceduralMeshes.Sphere(0.14f, 12, 8), CoinColor, new Vector3(0f, 0f, -0.3f));
+        return template;
+    }
+
     private static GameObject SparkTemplate(World world, EPlatformMapping style, Material platform)
     {
         var template = NoteTemplate(world, style, "Spark", Note.NoteAction.Spark, platform, 5, out var baseNote, spark: true);
@@ -158,13 +169,13 @@ public static class PlatformStyles
         return template;
     }
 
-    private static GameObject NoteTemplate(World world, EPlatformMapping style, string kind, Note.NoteAction action, Material platform, int score, out Note note, bool spark = false)
+    private static GameObject NoteTemplate(World world, EPlatformMapping style, string kind, Note.NoteAction action, Material platform, int score, out Note note, bool spark = false, bool intro = false)
     {
         var template = world.CreateTemplate($"{style} {kind} Note");
         template.tag = "Note";
         var collider = template.AddComponent<BoxCollider>();
         collider.size = new Vector3(0.95f, 0.5f, 0.4f);
-        note = spark ? template.AddComponent<NoteSpark>() : template.AddComponent<Note>();
+        note = spark ? template.AddComponent<NoteSpark>() : intro ? template.AddComponent<NoteIntro>() : template.AddComponent<Note>();
         note.action = action;
         note.score = score;
         note.m_collider = collider;
@@ -178,14 +189,14 @@ public static class PlatformStyles
             case EPlatformMapping.Buttons:
                 // A drum standing on the lane: the cylinder's axis turned to the lane's depth, its cap on top (local -y after the turn).
                 model.transform.localRotation = QuaternionEx.Euler(90f, 0f, 0f);
-                renderer.sharedMesh = ProceduralMeshes.Cylinder(0.42f, 0.26f, 28);
+                renderer.sharedMesh = ProceduralMeshes.Cylinder(0.5f, 0.3f, 32);
                 renderer.sharedMesh.name = "Drum";
-                Decoration(model, "Cap", ProceduralMeshes.Cylinder(0.34f, 0.06f, 28), CapColor, new Vector3(0f, -0.15f, 0f));
+                Decoration(model, "Cap", ProceduralMeshes.Cylinder(0.4f, 0.06f, 32), CapColor, new Vector3(0f, -0.17f, 0f));
                 break;
             case EPlatformMapping.Sandwich:
-                renderer.sharedMesh = ProceduralMeshes.RoundedBox(new Vector3(0.92f, 0.46f, 0.09f), 0.04f, 2, "Slab");
+                renderer.sharedMesh = ProceduralMeshes.RoundedBox(new Vector3(1.1f, 0.72f, 0.1f), 0.045f, 2, "Slab");
                 model.transform.localPosition = new Vector3(0f, 0f, -0.1f);
-                Decoration(template, "Filling", ProceduralMeshes.RoundedBox(new Vector3(0.86f, 0.42f, 0.07f), 0.03f, 2), FillingColor, Vector3.Zero);
+                Decoration(template, "Filling", ProceduralMeshes.RoundedBox(new Vector3(1.04f, 0.68f, 0.08f), 0.03f, 2), FillingColor, Vector3.Zero);
                 var bottom = template.CreateChild("Bottom");
                 bottom.transform.localPosition = new Vector3(0f, 0f, 0.1f);
                 var bottomRenderer = bottom.AddComponent<SkinnedMeshRenderer>();
@@ -193,7 +204,7 @@ public static class PlatformStyles
                 bottomRenderer.sharedMaterial = platform;
                 break;
             default:
-                renderer.sharedMesh = ProceduralMeshes.RoundedBox(new Vector3(0.95f, 0.48f, 0.2f), 0.09f, 3, "Tile");
+                renderer.sharedMesh = ProceduralMeshes.RoundedBox(new Vector3(1.15f, 0.8f, 0.22f), 0.1f, 3, "Tile");
                 break;
         }
 

@@ -59,6 +59,9 @@ public class GameLoopTests
             Assert.True(scope.IsRegistered(type), $"{type.Name} is not registered");
             Assert.NotNull(scope.Resolve(type));
         }
+
+        // The save service is reachable under its interface only.
+        Assert.False(scope.IsRegistered(typeof(BinarySerializerSaveService)));
     }
 
     private const int WindowsSceneLanes = WindowsScene.Lanes;

@@ -18,7 +18,7 @@ internal sealed class StartupRig : IDisposable
     private readonly LogCrashReporter _crashReporter = new();
     private readonly IDisposable _context;
 
-    public StartupRig(DataFolder folder, int songs = 3, ITrackingAuthorization? tracking = null, bool registerWindows = true, IPreferences? preferences = null, int livesPerLevel = 3)
+    public StartupRig(DataFolder folder, int songs = 3, ITrackingAuthorization? tracking = null, bool registerWindows = true, IPreferences? preferences = null, int livesPerLevel = 3, MusicDatabase? catalogue = null)
     {
         Folder = folder;
         _context = World.Tasks.Install();
@@ -37,8 +37,12 @@ internal sealed class StartupRig : IDisposable
             Random = Random,
             PersistentDataPath = folder.Path,
         };
-        var catalogue = new MusicDatabase([.. Enumerable.Range(1, songs).Select(id => Song(id, livesPerLevel))]);
-        catalogue.UpdateMusicsIdByIndex();
+        if (catalogue is null)
+        {
+            catalogue = new MusicDatabase([.. Enumerable.Range(1, songs).Select(id => Song(id, livesPerLevel))]);
+            catalogue.UpdateMusicsIdByIndex();
+        }
+
         Random.InitState(7);
         Content = GameContent.Create(World, catalogue, Random);
         Content.TestButtons = true;

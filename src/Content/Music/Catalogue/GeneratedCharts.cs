@@ -1,5 +1,6 @@
 using CatCup.Content.Music.Composition;
 using CatCup.Content.Music.Rendering;
+using CatCup.Content.Songs;
 using CatCup.Engine;
 using Tunewick;
 
@@ -44,7 +45,10 @@ public static class GeneratedCharts
         return Task.Run(() => UseOnsetGenerator(song, random, clock), cancellationToken);
     }
 
-    /// <summary>Stores the clip's onsets in the record and lets an onset generator draw its chart at every start.</summary>
+    /// <summary>
+    /// Stores the clip's onsets in the record and lets an onset generator draw its chart at every start, in
+    /// the platform kinds of the record's authored chart.
+    /// </summary>
     public static void UseOnsetGenerator(SongItem song, GlobalRandom random, IClock clock)
     {
         song.onsetSensitivity = OnsetSensitivity;
@@ -59,7 +63,7 @@ public static class GeneratedCharts
         song.onsetData = onsets;
         song.onsetMin = onsets.Min();
         song.onsetMax = onsets.Max();
-        song.generator = new SequenceGenerator(random, clock)
+        var onsetGenerator = new SequenceGenerator(random, clock)
         {
             algorithm = SequenceGenerator.Algorithm.OnsetRandom,
             reseed = true,
@@ -75,6 +79,10 @@ public static class GeneratedCharts
             allowQuarterStep = false,
             closeBeatDistance = 0.25f,
         };
+
+        // The generated notes take the rides, holds and theme changes of the song's own chart.
+        var style = SongBook.All.FirstOrDefault(d => d.Name == song.name)?.Chart ?? new ChartStyle();
+        song.generator = new ComposedOnsetGenerator(onsetGenerator, style.IntroBeats, style.MinGapSeconds);
         song.useGenerator = true;
         song.runtimeGenerate = true;
     }

@@ -18,13 +18,30 @@ public static class SynthSongs
     {
         var description = song.Description;
         var notes = chart is null ? song.Chart : ChartDeriver.Derive(song.Composition, chart);
+        return Record(description, AudioClip.FromSamples(description.Name, RenderedSong.Channels, song.SampleRate, song.Samples), notes);
+    }
+
+    /// <summary>
+    /// The song record with its chart but a silent clip of the song's length, for tools that play the
+    /// chart without listening to it (score calibration); nothing is rendered.
+    /// </summary>
+    public static SongItem ToSilentSongItem(SongDescription description)
+    {
+        var composition = Composer.Compose(description);
+        const int rate = 1000;
+        var clip = AudioClip.Create(description.Name, (int)Math.Ceiling(composition.DurationSeconds * rate), 1, rate);
+        return Record(description, clip, ChartDeriver.Derive(composition, description.Chart));
+    }
+
+    private static SongItem Record(SongDescription description, AudioClip clip, IReadOnlyList<ChartNote> notes)
+    {
         var item = new SongItem
         {
             name = description.Name,
             author = description.Author,
             bpm = description.Bpm,
             speedModifier = 1f,
-            clip = AudioClip.FromSamples(description.Name, RenderedSong.Channels, song.SampleRate, song.Samples),
+            clip = clip,
         };
         foreach (var note in notes)
         {
