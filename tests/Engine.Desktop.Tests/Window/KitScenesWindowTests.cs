@@ -25,7 +25,7 @@ public sealed class KitScenesRun : IDisposable
         Folder = Directory.CreateTempSubdirectory("catcup-kitscenes-").FullName;
         Data = Path.Combine(Folder, "data");
         var cache = new SongCache(Data);
-        Task.WaitAll([.. SongBook.All.Select(s => cache.GetAsync(s))], TimeSpan.FromSeconds(120));
+        Task.WaitAll([.. KitScenes.DefaultSongs.Select(s => cache.GetAsync(s))], TimeSpan.FromSeconds(120));
 
         Tour = AppRun.Start(
             "--scene", "demos",
@@ -96,7 +96,7 @@ public partial class KitScenesWindowTests(KitScenesRun run) : IClassFixture<KitS
         Assert.Equal(4, Regex.Count(output, $"{KitScenes.DemoSelection}: 4 scenes to pick from"));
         foreach (var scene in new[] { KitScenes.Basic, KitScenes.Colorful, KitScenes.Recorder })
         {
-            Assert.Contains($"{scene}: 3 songs ready", output, StringComparison.Ordinal);
+            Assert.Contains($"{scene}: {KitScenes.DefaultSongs.Count} songs ready", output, StringComparison.Ordinal);
         }
 
         // The selection: its four buttons, and no back control.
@@ -139,11 +139,11 @@ public partial class KitScenesWindowTests(KitScenesRun run) : IClassFixture<KitS
         Assert.True(run.Recording.ExitCode == 0, run.Recording.Output);
         var output = run.Recording.Output;
         Assert.DoesNotContain(" WARN ", output, StringComparison.Ordinal);
-        Assert.Contains($"{NoteRecorderScene.Title}: playing \"{SongBook.All[0].Name}\" in Recording mode", output, StringComparison.Ordinal);
+        Assert.Contains($"{NoteRecorderScene.Title}: playing \"{KitScenes.DefaultSongs[0].Name}\" in Recording mode", output, StringComparison.Ordinal);
 
-        var file = Assert.Single(Directory.GetFiles(Path.Combine(run.Data, NoteRecorderStorage.RecordingFolderName, SongBook.All[0].Name)));
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(run.Data, NoteRecorderStorage.RecordingFolderName, KitScenes.DefaultSongs[0].Name)));
         var take = Path.GetFileNameWithoutExtension(file);
-        Assert.Matches(@"^Milk Moon \d\d-[A-Z][a-z]{2}-\d\d \d\d-\d\d-\d\d$", take);
+        Assert.Matches($@"^{Regex.Escape(KitScenes.DefaultSongs[0].Name)} \d\d-[A-Z][a-z]{{2}}-\d\d \d\d-\d\d-\d\d$", take);
         var chart = LiteSongItem.FromJson(File.ReadAllText(file))!;
         Assert.Equal(
             [(SongItem.NoteName.D, 5), (SongItem.NoteName.C, 4), (SongItem.NoteName.E, 6), (SongItem.NoteName.F, 4)],

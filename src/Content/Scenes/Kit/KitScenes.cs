@@ -20,7 +20,7 @@ public sealed record KitScenesOptions
 
     public IFileSystem FileSystem { get; init; } = new LocalFileSystem();
 
-    public IReadOnlyList<SongDescription> Songs { get; init; } = SongBook.All;
+    public IReadOnlyList<SongDescription> Songs { get; init; } = KitScenes.DefaultSongs;
 
     /// <summary>A script presses the lane keys of the colourful demo at the notes' times.</summary>
     public bool Autoplay { get; init; }
@@ -39,6 +39,12 @@ public static class KitScenes
     public const string Basic = "Basic Demo";
     public const string Colorful = "Colorful Demo";
     public const string Recorder = "Note Recorder";
+
+    /// <summary>
+    /// The kit's songs: a calm one, the one whose chart is generated from its onsets, and a fast one with
+    /// holds and swipes. A few, since every song is held in memory as a clip while the kit runs.
+    /// </summary>
+    public static readonly IReadOnlyList<SongDescription> DefaultSongs = [MilkMoon.Description, CupOfSunshine.Description, NineLivesRush.Description];
 
     /// <summary>The selection's entries, top to bottom: scene name and button text.</summary>
     public static readonly (string Scene, string Text)[] Entries =

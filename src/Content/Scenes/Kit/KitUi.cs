@@ -81,18 +81,32 @@ public static class KitUi
         return label;
     }
 
-    /// <summary>A column that stacks its rows from the top, each <paramref name="rowHeight"/> canvas units high.</summary>
+    /// <summary>
+    /// A list that scrolls up and down inside <paramref name="parent"/>: the result is the content that takes the
+    /// rows, stacked from the top, as high as they need.
+    /// </summary>
     public static RectTransform Column(RectTransform parent, string name, float spacing)
     {
-        var rt = parent.CreateUiChild(name, stretch: true);
-        var column = rt.gameObject.AddComponent<VerticalLayoutGroup>();
+        var view = parent.CreateUiChild(name, stretch: true);
+        view.gameObject.AddComponent<Image>().color = Color.clear;
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = view.CreateUiChild("Rows");
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = Vector2.One;
+        content.pivot = new Vector2(0.5f, 1f);
+        content.sizeDelta = Vector2.Zero;
+        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
         column.spacing = spacing;
         column.padding = new RectOffset(12f, 12f, 12f, 12f);
         column.childControlWidth = true;
         column.childForceExpandWidth = true;
         column.childAlignment = TextAnchor.UpperCenter;
-        rt.gameObject.AddComponent<RectMask2D>();
-        return rt;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        return content;
     }
 
     /// <summary>A list row template: a coloured bar, a label, and a button over the whole bar when asked.</summary>

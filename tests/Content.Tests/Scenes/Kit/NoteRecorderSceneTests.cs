@@ -62,7 +62,7 @@ public sealed class NoteRecorderSceneTests : IDisposable
     private static string[] Rows(Component list) =>
         [.. Enumerable.Range(0, list.transform.childCount).Select(i => list.transform.GetChild(i).gameObject).Where(g => !g.IsDestroyed).Select(g => g.name)];
 
-    private string[] RowsOfTab(int tab) => Rows(_rig.Find<SimpleToolbarHelper>().tabs[tab].controlTarget!.transform.GetChild(0));
+    private string[] RowsOfTab(int tab) => Rows(_rig.Find<SimpleToolbarHelper>().tabs[tab].controlTarget!.GetComponentInChildren<VerticalLayoutGroup>(true)!);
 
     private static (SongItem.NoteName, int, float, float)[] Chart(IEnumerable<SongItem.MidiNote> notes) =>
         [.. notes.Select(n => (n.noteName, n.noteOctave, n.time, n.noteLength))];
