@@ -235,7 +235,7 @@ public static class NoteRecorderScene
         image.color = KitUi.RowColor;
         var item = template.AddComponent<SongListItem>();
         item.label = KitUi.Label(rt, "Name", string.Empty, 40, new Vector2(0.26f, 0.5f), new Vector2(0.97f, 0.95f), TextAnchor.MiddleLeft);
-        item.authorLabel = KitUi.Label(rt, "Author", string.Empty, 30, new Vector2(0.26f, 0.25f), new Vector2(0.7f, 0.5f), TextAnchor.MiddleLeft);
+        item.authorLabel = KitUi.Label(rt, "Author", string.Empty, 30, new Vector2(0.26f, 0.04f), new Vector2(0.7f, 0.48f), TextAnchor.MiddleLeft);
         item.indexLabel = KitUi.Label(rt, "Number", string.Empty, 44, new Vector2(0.02f, 0f), new Vector2(0.09f, 1f));
         item.coverArtImage = KitUi.Panel(rt, "Cover", new Vector2(0.1f, 0.08f), new Vector2(0.24f, 0.92f), Color.white);
         KitUi.Panel(rt, "Difficulty", new Vector2(0.72f, 0.3f), new Vector2(0.97f, 0.42f), KitUi.HeaderColor);
