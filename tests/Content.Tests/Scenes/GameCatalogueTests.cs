@@ -1,5 +1,6 @@
 using CatCup.Content.Catalogue;
 using CatCup.Content.Music.Chart;
+using CatCup.Content.Scenes;
 using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Services;
@@ -46,7 +47,7 @@ public class GameCatalogueTests
         Assert.True(rig.RunUntil(() => behaviour.CurrentNoteTarget != null, 10f));
 
         // The first platform is the intro ride, which comes to the cat: unsteered, it still lands squarely.
-        rig.Run.RunSeconds(1f);
+        rig.Run.RunSeconds(1f + WindowsScene.LeadIn);
         var stats = song.comboSystem!.StatsSystem;
         Assert.Equal((1, 0), (stats.combo, stats.missed));
         Assert.True(stats.score > 0);

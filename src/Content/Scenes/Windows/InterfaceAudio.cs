@@ -18,7 +18,8 @@ public static class InterfaceAudio
         var go = world.CreateGameObject("AudioController");
         go.SetActive(false);
         var controller = go.AddComponent<AudioController>();
-        controller._audioSource = audio.CreateSource("Interface sounds");
+        // The source goes with the scene: every reload builds a new player.
+        controller._audioSource = OwnedAudioSource.Create(go, audio, "Interface sounds");
         controller._audioClips = clips;
         go.SetActive(true);
         return controller;
