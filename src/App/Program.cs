@@ -2,6 +2,7 @@ using CatCup.Content.Config;
 using CatCup.Content.Music.Catalogue;
 using CatCup.Content.Music.Rendering;
 using CatCup.Content.Scenes;
+using CatCup.Content.Scenes.Kit;
 using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
@@ -58,7 +59,7 @@ public static class Program
         var exitCode = 0;
         PlaceholderScene.Register(world, audio);
         GalleryScene.Register(world);
-        KitDemoScene.Register(world, audio, new KitDemoOptions
+        var kitDemo = new KitDemoOptions
         {
             DataFolder = paths.PersistentDataPath,
             SongIndex = options.SongIndex,
@@ -88,12 +89,13 @@ public static class Program
                     host?.RequestExit();
                 }
             },
-        });
+        };
+        KitScenes.Register(world, audio, new KitScenesOptions { DataFolder = paths.PersistentDataPath, Autoplay = options.Autoplay, KitDemo = kitDemo });
 
         using var crashReporter = new LogCrashReporter();
         RegisterGame(world, audio, paths, crashReporter, options);
 
-        var scene = options.Scene ?? StartScene.Name;
+        var scene = options.Scene is { } named ? KitScenes.Resolve(named) : StartScene.Name;
         if (!world.Scenes.IsRegistered(scene))
         {
             Log.Error($"Scene \"{scene}\" does not exist; starting in \"{StartScene.Name}\".");
@@ -116,6 +118,8 @@ public static class Program
             TargetFrameRate = options.TargetFrameRate,
             Frames = options.Frames,
             Clicks = options.Clicks,
+            Keys = options.Keys,
+            Captures = options.Captures,
             ReadKeyboard = !options.Autoplay,
             ReadPointer = !options.Autoplay,
             ScreenshotPath = options.ScreenshotAtSongSeconds >= 0f ? null : options.ScreenshotPath,

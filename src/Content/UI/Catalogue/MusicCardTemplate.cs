@@ -12,6 +12,17 @@ namespace CatCup.Content.UI.Catalogue;
 /// </summary>
 public static class MusicCardTemplate
 {
+    public const string ListenTerm = "Listen";
+    public const string DemoTerm = "Demo";
+    public const string PlayTerm = "Play";
+
+    /// <summary>The card's captions in both languages.</summary>
+    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Translations { get; } =
+        new Dictionary<string, IReadOnlyDictionary<string, string>>
+        {
+            ["Russian"] = new Dictionary<string, string> { [ListenTerm] = "Слушать", [DemoTerm] = "Демо", [PlayTerm] = "Играть" },
+            ["English"] = new Dictionary<string, string> { [ListenTerm] = "Listen", [DemoTerm] = "Demo", [PlayTerm] = "Play" },
+        };
     public static readonly Vector2 Size = new(640f, 900f);
 
     /// <summary>The cover keeps the painted covers' shape and sits at the card's top.</summary>
@@ -43,9 +54,9 @@ public static class MusicCardTemplate
         card._nameMusicText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(600f, 70f), new Vector2(0f, 445f));
         card._starsParent = BuildStars(root);
 
-        card._playMusicButton = UiKit.Button(root, "Listen", "Listen", ListenColor, new Vector2(0.25f, 0f), new Vector2(270f, 90f)).WithIcon(UiIcon.Music);
+        card._playMusicButton = Localized(UiKit.Button(root, "Listen", ListenTerm, ListenColor, new Vector2(0.25f, 0f), new Vector2(270f, 90f)).WithIcon(UiIcon.Music), ListenTerm);
         card._playMusicButton.rectTransform.anchoredPosition = new Vector2(0f, 232f);
-        card._playMusicDemoButton = UiKit.Button(root, "Demo", "Demo", ListenColor, new Vector2(0.75f, 0f), new Vector2(270f, 90f)).WithIcon(UiIcon.Play);
+        card._playMusicDemoButton = Localized(UiKit.Button(root, "Demo", DemoTerm, ListenColor, new Vector2(0.75f, 0f), new Vector2(270f, 90f)).WithIcon(UiIcon.Play), DemoTerm);
         card._playMusicDemoButton.rectTransform.anchoredPosition = new Vector2(0f, 232f);
         card._pawTutorialOnDemoMusic = Paw(card._playMusicDemoButton.gameObject);
 
@@ -57,7 +68,7 @@ public static class MusicCardTemplate
         status._fullOpenStatus = full;
         status._scoreText = UiKit.Label(full, "Score", "Score : 0", 34, Ink);
         status._scoreText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(600f, 46f), new Vector2(0f, 310f));
-        card._playGameButton = UiKit.Button(full, "PlayGame", "Play", PlayColor, new Vector2(0.5f, 0f), new Vector2(540f, 110f)).WithIcon(UiIcon.Play);
+        card._playGameButton = Localized(UiKit.Button(full, "PlayGame", PlayTerm, PlayColor, new Vector2(0.5f, 0f), new Vector2(540f, 110f)).WithIcon(UiIcon.Play), PlayTerm);
         card._playGameButton.rectTransform.anchoredPosition = new Vector2(0f, 90f);
         card._pawTutorialOnPlayGame = Paw(card._playGameButton.gameObject);
 
@@ -111,5 +122,18 @@ public static class MusicCardTemplate
         loop._endValue = new Vector3(1.2f, 1.2f, 1f);
         paw.gameObject.SetActive(false);
         return loop;
+    }
+
+    private static Button Localized(Button button, string term)
+    {
+        foreach (var text in button.GetComponentsInChildren<Text>(true))
+        {
+            if (text.text == term)
+            {
+                text.gameObject.AddComponent<LocalizedText>().term = term;
+            }
+        }
+
+        return button;
     }
 }
