@@ -1,5 +1,4 @@
 using CatCup.Content.Config;
-using CatCup.Content.Music.Catalogue;
 using CatCup.Content.Music.Rendering;
 using CatCup.Content.Scenes;
 using CatCup.Content.Songs;
@@ -118,8 +117,8 @@ public static class Program
     }
 
     /// <summary>
-    /// The start scene and the game scene with the process-wide platform stand-ins. The songs are rendered (or
-    /// read from their cache) when the game scene is first built.
+    /// The start scene and the game scene with the process-wide platform stand-ins. The songs are planned on the
+    /// thread pool when the game scene is first loaded; their audio is decoded (or rendered) when it is played.
     /// </summary>
     private static void RegisterGame(World world, AudioSystem audio, AppPaths paths, ICrashReporter crashReporter)
     {
@@ -138,13 +137,7 @@ public static class Program
             Localization = new LocalizationService(),
             PersistentDataPath = paths.PersistentDataPath,
         };
-        GameScenes.Register(world, platform, () =>
-        {
-            var random = new GlobalRandom();
-            var songs = GeneratedCharts.LoadAsync(SongBook.All, new SongCache(paths.PersistentDataPath), random, world.Clock)
-                .GetAwaiter().GetResult();
-            return GameContent.Create(world, songs, random);
-        });
+        GameScenes.Register(world, platform, () => GameContent.PrepareAsync(world, SongBook.All, new SongCache(paths.PersistentDataPath), new GlobalRandom()));
     }
 
     private static FileLogSink? OpenLogFile(AppPaths paths)

@@ -1,5 +1,8 @@
 using CatCup.Content.Catalogue;
 using CatCup.Content.Config;
+using CatCup.Content.Music.Catalogue;
+using CatCup.Content.Music.Composition;
+using CatCup.Content.Music.Rendering;
 using CatCup.Content.Player;
 using CatCup.Content.Shop;
 using CatCup.Engine;
@@ -40,6 +43,24 @@ public sealed class GameContent
     public StartGameConfig StartGame { get; init; } = GameConfigs.StartGame();
 
     public PlayerMain PlayerTemplate { get; }
+
+    /// <summary>The synthesized songs behind the catalogue, when it was made from them.</summary>
+    public SongLibrary? Library { get; private set; }
+
+    /// <summary>
+    /// The game's content from synthesized songs: the songs are planned on the thread pool (no audio is read;
+    /// clips decode on demand), and the maker returned builds the catalogue, products and templates on the frame loop.
+    /// </summary>
+    public static async Task<Func<GameContent>> PrepareAsync(World world, IEnumerable<SongDescription> songs, SongCache cache, GlobalRandom random)
+    {
+        var library = await SongLibrary.LoadAsync(songs, cache, random, world.Clock).ConfigureAwait(false);
+        return () =>
+        {
+            var content = Create(world, library.Songs, random);
+            content.Library = library;
+            return content;
+        };
+    }
 
     /// <summary>The catalogue of <paramref name="songs"/> with the authored products, platform styles and player.</summary>
     public static GameContent Create(World world, IEnumerable<SongItem> songs, GlobalRandom random) =>

@@ -1,6 +1,5 @@
-using CatCup.Content.Music.Composition;
-using CatCup.Content.Music.Rendering;
 using CatCup.Engine;
+using CatCup.Engine.Audio;
 using Tunewick;
 
 namespace CatCup.Content.Music.Catalogue;
@@ -18,18 +17,6 @@ public static class GeneratedCharts
     public const float OnsetSensitivity = 1.5f;
 
     /// <summary>
-    /// The song records of <see cref="SynthSongs.LoadAsync"/>, with the onset song's analysis done on the
-    /// thread pool before they arrive.
-    /// </summary>
-    public static async Task<IReadOnlyList<SongItem>> LoadAsync(
-        IEnumerable<SongDescription> descriptions, SongCache cache, GlobalRandom random, IClock clock, CancellationToken cancellationToken = default)
-    {
-        var songs = await SynthSongs.LoadAsync(descriptions, cache, cancellationToken).ConfigureAwait(false);
-        await PrepareAsync(songs, random, clock, cancellationToken).ConfigureAwait(false);
-        return songs;
-    }
-
-    /// <summary>
     /// Gives the onset song among <paramref name="songs"/> its onset data and generator. The analysis takes
     /// a fraction of a second per song, so it runs on the thread pool, never inside a frame.
     /// </summary>
@@ -44,11 +31,17 @@ public static class GeneratedCharts
         return Task.Run(() => UseOnsetGenerator(song, random, clock), cancellationToken);
     }
 
-    /// <summary>Stores the clip's onsets in the record and lets an onset generator draw its chart at every start.</summary>
-    public static void UseOnsetGenerator(SongItem song, GlobalRandom random, IClock clock)
+    /// <summary>
+    /// Stores the onsets of the song's audio in the record and lets an onset generator draw its chart at every
+    /// start. The audio is <paramref name="samples"/> (interleaved stereo at the clip's rate) when given, else the
+    /// clip's own samples; only the onsets are kept.
+    /// </summary>
+    public static void UseOnsetGenerator(SongItem song, GlobalRandom random, IClock clock, float[]? samples = null)
     {
         song.onsetSensitivity = OnsetSensitivity;
-        var onsets = song.GenerateOnset();
+        var onsets = samples is null || song.clip is not { } clip
+            ? song.GenerateOnset()
+            : Onsets(AudioClip.FromSamples(clip.name, clip.channels, clip.frequency, samples));
         if (onsets.Length == 0)
         {
             // Nothing to draw from (no clip, or one shorter than a frame): keep the authored chart.
@@ -77,5 +70,12 @@ public static class GeneratedCharts
         };
         song.useGenerator = true;
         song.runtimeGenerate = true;
+    }
+
+    private static float[] Onsets(AudioClip clip)
+    {
+        var analysis = new AudioAnalysis(clip);
+        analysis.DetectOnsets(OnsetSensitivity);
+        return analysis.GetOnsets();
     }
 }

@@ -66,6 +66,12 @@ public static class MusicCardTemplate
         var lockPanel = UiKit.Panel(closed, "Lock", LockColor, stretch: true);
         UiKit.Label(lockPanel.gameObject, "LockText", "Locked", 56, Color.white);
 
+        // Above the buttons, and catching the taps, while the song's audio is decoded.
+        var loading = UiKit.Panel(root, "Loading", LockColor, stretch: true);
+        UiKit.Label(loading.gameObject, "LoadingText", "Loading...", 56, Color.white);
+        card._loadingView = loading.gameObject;
+        loading.gameObject.SetActive(false);
+
         half.SetActive(false);
         full.SetActive(false);
         return card;

@@ -110,7 +110,24 @@ public class Menu : UIWindowBase
 
         // Stays off until the scene reloads after the level, so a second tap cannot start it again.
         _pressAnyKeyPanel?.gameObject.SetActive(false);
-        UIWindowManager.SongManager.PlaySong();
+        StartLevel().Forget(this);
+    }
+
+    private async Task StartLevel()
+    {
+        var songManager = UIWindowManager.SongManager;
+        if (!songManager.DefaultSongReady)
+        {
+            // The song's audio is still being decoded: the menu waits for it without holding up a frame.
+            Log.Info($"Waiting for \"{songManager.defaultSong?.name}\" to load before the level starts.");
+            await songManager.DefaultSongReadyAsync();
+            if (IsDestroyed)
+            {
+                return;
+            }
+        }
+
+        songManager.PlaySong();
         UIWindowManager.Open(UIWindowType.GameWindow);
     }
 }
