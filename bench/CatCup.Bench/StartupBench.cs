@@ -37,11 +37,13 @@ public sealed class StartupBench : IBenchmark
             Preferences = new MemoryPreferences(),
             Audio = audio,
             Localization = new LocalizationService(),
+            UrlOpener = new RecordingUrlOpener(),
+            Random = new GlobalRandom(),
             PersistentDataPath = folder,
         };
         var music = new MusicDatabase([.. Enumerable.Range(1, 3).Select(Song)]);
         music.UpdateMusicsIdByIndex();
-        var content = GameContent.Create(world, music, new GlobalRandom());
+        var content = GameContent.Create(world, music, platform.Random);
         GameScenes.Register(world, platform, () => content);
         using var quiet = Log.AddSink(_ => { });
 

@@ -19,6 +19,7 @@ public sealed class AppOptions
           --song N            kit demo: play song N of the song book (1 is the first)
           --song-seconds S    kit demo: play only the first S seconds of the song
           --screenshot-at S   kit demo: save the screenshot when the song reaches S seconds
+          --test-buttons      main menu: show the test control that wipes every save
           --size WxH          window size (default 540x960)
           --fps N             target frame rate (default 60; 0 unpaced)
           --no-vsync          do not wait for the display's refresh
@@ -48,6 +49,8 @@ public sealed class AppOptions
     public bool Autoplay { get; private set; }
 
     public bool ExitOnFinish { get; private set; }
+
+    public bool TestButtons { get; private set; }
 
     /// <summary>Position in the song book, from 0.</summary>
     public int SongIndex { get; private set; }
@@ -126,6 +129,9 @@ public sealed class AppOptions
                         break;
                     case "--exit-on-finish":
                         options.ExitOnFinish = true;
+                        break;
+                    case "--test-buttons":
+                        options.TestButtons = true;
                         break;
                     case "--song":
                         options.SongIndex = PositiveInt(arg, Value()) - 1;

@@ -89,14 +89,13 @@ public static class Program
         });
 
         using var crashReporter = new LogCrashReporter();
-        RegisterGame(world, audio, paths, crashReporter);
+        RegisterGame(world, audio, paths, crashReporter, options);
 
-        // The kit demo opens the game until its own start scene exists.
-        var scene = options.Scene ?? KitDemoScene.Name;
+        var scene = options.Scene ?? StartScene.Name;
         if (!world.Scenes.IsRegistered(scene))
         {
-            Log.Error($"Scene \"{scene}\" does not exist; starting in \"{KitDemoScene.Name}\".");
-            scene = KitDemoScene.Name;
+            Log.Error($"Scene \"{scene}\" does not exist; starting in \"{StartScene.Name}\".");
+            scene = StartScene.Name;
         }
 
         world.Scenes.LoadScene(scene);
@@ -120,8 +119,9 @@ public static class Program
     /// The start scene and the game scene with the process-wide platform stand-ins. The songs are planned on the
     /// thread pool when the game scene is first loaded; their audio is decoded (or rendered) when it is played.
     /// </summary>
-    private static void RegisterGame(World world, AudioSystem audio, AppPaths paths, ICrashReporter crashReporter)
+    private static void RegisterGame(World world, AudioSystem audio, AppPaths paths, ICrashReporter crashReporter, AppOptions options)
     {
+        var random = new GlobalRandom();
         var ads = new HouseAdMediationSdk();
         world.AddSystem(FramePhase.EarlyUpdate, ads);
         HouseAdOverlay.Create(world, ads);
@@ -135,9 +135,20 @@ public static class Program
             Preferences = new FilePreferences(new LocalFileSystem(), paths),
             Audio = audio,
             Localization = new LocalizationService(),
+            UrlOpener = new SystemUrlOpener(),
+            Random = random,
             PersistentDataPath = paths.PersistentDataPath,
         };
-        GameScenes.Register(world, platform, () => GameContent.PrepareAsync(world, SongBook.All, new SongCache(paths.PersistentDataPath), new GlobalRandom()));
+        GameScenes.Register(world, platform, async () =>
+        {
+            var make = await GameContent.PrepareAsync(world, SongBook.All, new SongCache(paths.PersistentDataPath), random);
+            return () =>
+            {
+                var content = make();
+                content.TestButtons = options.TestButtons;
+                return content;
+            };
+        });
     }
 
     private static FileLogSink? OpenLogFile(AppPaths paths)

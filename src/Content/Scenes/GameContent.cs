@@ -44,6 +44,12 @@ public sealed class GameContent
 
     public PlayerMain PlayerTemplate { get; }
 
+    /// <summary>The interface sounds, one clip per sound type; rendered once, in a few milliseconds.</summary>
+    public List<CatCup.Engine.Audio.AudioClip?> InterfaceSounds { get; } = CatCup.Content.Audio.InterfaceSounds.Render();
+
+    /// <summary>Whether the main menu carries the test control that wipes every save (off for players).</summary>
+    public bool TestButtons { get; set; }
+
     /// <summary>The synthesized songs behind the catalogue, when it was made from them.</summary>
     public SongLibrary? Library { get; private set; }
 

@@ -1,11 +1,15 @@
 using System.Numerics;
+using CatCup.Content.Scenes.Windows;
+using CatCup.Content.UI.AgeScreen;
 using CatCup.Engine;
+using CatCup.Engine.Audio;
 using CatCup.Engine.Rendering;
 using Game;
 using Game.Coins;
 using Game.ColorsChanger;
 using Game.VFX.Impls;
 using Tunewick;
+using Zembrook.Olvemark;
 
 namespace CatCup.Content.Scenes;
 
@@ -19,7 +23,21 @@ public static class WindowsScene
 
     public const int Lanes = 4;
 
-    public const float LaneSpacing = 1.5f;
+    /// <summary>Lanes stand farther apart than a miss (more than 2 units off a platform's centre), so landing on the
+    /// wrong lane is a miss and the next lane over is always a real choice.</summary>
+    public const float LaneSpacing = 2.2f;
+
+    /// <summary>World units along a lane per beat: a platform a beat away stands this far ahead of the cat.</summary>
+    public const float BeatSize = 2.5f;
+
+    /// <summary>Platforms arrive at the hit line, where the cat lands, at their note time.</summary>
+    public const float HitOffset = 0f;
+
+    /// <summary>How far behind the hit line a passed platform goes back to its pool.</summary>
+    public const float BoundaryBehind = 4f;
+
+    /// <summary>How far ahead the boundary reaches: past the farthest look-ahead spawn (5 s at 180 bpm is 37.5 units).</summary>
+    public const float BoundaryAhead = 80f;
 
     public static readonly Color SkyColor = new(0.56f, 0.80f, 0.95f, 1f);
 
@@ -43,7 +61,45 @@ public static class WindowsScene
 
         // The player's long tap notes move the stage on to the song's next colour theme.
         installer._songManager.GetComponent<TrackManager>()!.onNoteColorChange.AddListener(installer._colorsHandler.ChangeAllMaterials);
+
+        installer._blackoutEffect = GameInterface.Build(world, content, platform, installer._songManager);
+        AdvertisingStart(world);
+    }
+
+    /// <summary>
+    /// The age screen when no age is stored, and the one manager that waits for the age and then starts advertising.
+    /// A manager left waiting by an earlier load holds that load's disposed services: it gives way to the new one.
+    /// </summary>
+    private static void AdvertisingStart(World world)
+    {
+        foreach (var root in world.Scenes.KeptScene.GetRootGameObjects())
+        {
+            if (root.GetComponent<MediationRegulatorManager>() != null)
+            {
+                world.Destroy(root);
+            }
+        }
+
+        if (!AgeScreenShown(world))
+        {
+            AgeScreenLayout.Build(world);
+        }
+
         world.CreateGameObject("MediationRegulatorManager").AddComponent<MediationRegulatorManager>();
+    }
+
+    // The age screen outlives a reload while it waits; a second one would stack over it.
+    private static bool AgeScreenShown(World world)
+    {
+        foreach (var root in world.Scenes.KeptScene.GetRootGameObjects())
+        {
+            if (root.GetComponent<OlvemarkManager>() != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static SongManager BuildRhythm(World world, PlatformServices platform)
@@ -54,9 +110,11 @@ public static class WindowsScene
         root.transform.localRotation = QuaternionEx.Euler(90f, 0f, 0f);
         var song = root.AddComponent<SongManager>();
         song.playOnAwake = false;
-        song.audioSource = platform.Audio.CreateSource("song");
+        song.audioSource = OwnedAudioSource.Create(root, platform.Audio, "song");
         var tracks = root.AddComponent<TrackManager>();
         tracks.midiTracksMapping = CatCup.Content.Music.Chart.ChartMappings.Lanes(Lanes);
+        tracks.beatSize = BeatSize;
+        tracks.hitOffset = HitOffset;
         // The combo system keeps its counters on a stats system beside it.
         root.AddComponent<StatsSystem>();
         root.AddComponent<ComboSystem>();
@@ -68,9 +126,22 @@ public static class WindowsScene
             var line = lane.CreateChild("Line");
             line.tag = "LineArea";
             lane.AddComponent<Track>().lineArea = line.transform;
+            AddBoundary(lane);
         }
 
         return song;
+    }
+
+    /// <summary>The lane's volume from behind the cat to past the farthest spawn: a platform leaving it has passed the cat.</summary>
+    private static void AddBoundary(GameObject lane)
+    {
+        var boundary = lane.CreateChild("Boundary");
+        var collider = boundary.AddComponent<BoxCollider>();
+        collider.isTrigger = true;
+        collider.center = new Vector3(0f, (BoundaryAhead - BoundaryBehind) / 2f, 0f);
+        collider.size = new Vector3(1f, BoundaryAhead + BoundaryBehind, 4f);
+        boundary.AddComponent<Rigidbody>().isKinematic = true;
+        boundary.AddComponent<TargetBoundary>();
     }
 
     /// <summary>The stage the colour themes dress: sky, road under the lanes, backdrop and the particle layers.</summary>

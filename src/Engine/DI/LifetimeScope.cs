@@ -138,6 +138,13 @@ public sealed class LifetimeScope : IObjectResolver, IDisposable
         return _container.IsRegistered(serviceType);
     }
 
+    /// <summary>Whether <see cref="Inject"/> would set anything on an object of <paramref name="type"/>.</summary>
+    public bool HasInjectionPoints(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return !_shared.Plans.MembersOf(type).IsEmpty;
+    }
+
     public void Inject(object target)
     {
         ArgumentNullException.ThrowIfNull(target);

@@ -77,7 +77,9 @@ public static class SceneInjection
 
             try
             {
-                if (component is Behaviour { _awoken: true })
+                // Only a component with injection points missed anything in its Awake; the scope's own behaviour
+                // and objects made while the scope was building (pools filled by an installer) have none to miss.
+                if (component is Behaviour { _awoken: true } && resolver is LifetimeScope scope && scope.HasInjectionPoints(component.GetType()))
                 {
                     Log.Warning($"Scope '{logAs}' injects '{component}' after its Awake; the installer should come first in its scene.", component);
                 }

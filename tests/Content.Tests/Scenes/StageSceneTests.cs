@@ -14,6 +14,7 @@ public class StageSceneTests
     {
         using var folder = new DataFolder();
         using var rig = new StartupRig(folder);
+        rig.Content.Music.MusicInfos[0].LevelColors.Clear();
         rig.Content.Music.MusicInfos[0].LevelColors.AddRange([EGameColor.Purple, EGameColor.Peach]);
 
         Assert.True(rig.StartUp());

@@ -18,7 +18,7 @@ internal sealed class StartupRig : IDisposable
     private readonly LogCrashReporter _crashReporter = new();
     private readonly IDisposable _context;
 
-    public StartupRig(DataFolder folder, int songs = 3, ITrackingAuthorization? tracking = null, bool registerWindows = true)
+    public StartupRig(DataFolder folder, int songs = 3, ITrackingAuthorization? tracking = null, bool registerWindows = true, IPreferences? preferences = null, int livesPerLevel = 3)
     {
         Folder = folder;
         _context = World.Tasks.Install();
@@ -30,16 +30,18 @@ internal sealed class StartupRig : IDisposable
             MediationSdk = Sdk,
             MediationSettings = new MediationSettings(androidAppKey: "test"),
             Haptics = new LogHaptics(),
-            Preferences = new MemoryPreferences(),
+            Preferences = preferences ?? new MemoryPreferences(),
             Audio = Audio,
             Localization = new LocalizationService(),
+            UrlOpener = Links,
+            Random = Random,
             PersistentDataPath = folder.Path,
         };
-        var catalogue = new MusicDatabase([.. Enumerable.Range(1, songs).Select(Song)]);
+        var catalogue = new MusicDatabase([.. Enumerable.Range(1, songs).Select(id => Song(id, livesPerLevel))]);
         catalogue.UpdateMusicsIdByIndex();
-        var random = new GlobalRandom();
-        random.InitState(7);
-        Content = GameContent.Create(World, catalogue, random);
+        Random.InitState(7);
+        Content = GameContent.Create(World, catalogue, Random);
+        Content.TestButtons = true;
         if (registerWindows)
         {
             GameScenes.Register(World, Platform, () => Content);
@@ -64,6 +66,10 @@ internal sealed class StartupRig : IDisposable
 
     public HouseAdMediationSdk Sdk { get; } = new();
 
+    public RecordingUrlOpener Links { get; } = new();
+
+    public GlobalRandom Random { get; } = new();
+
     public PlatformServices Platform { get; }
 
     public GameContent Content { get; }
@@ -80,7 +86,7 @@ internal sealed class StartupRig : IDisposable
 
     public CanvasGroup Group => Overlay._canvasGroup!;
 
-    public static MusicInfo Song(int id)
+    public static MusicInfo Song(int id, int livesPerLevel = 3)
     {
         var item = new SongItem { name = $"Song {id}", bpm = 120 };
         for (var i = 0; i < 8; i++)
@@ -88,7 +94,7 @@ internal sealed class StartupRig : IDisposable
             item.notes.Add(new SongItem.MidiNote { noteName = SongItem.NoteName.C, noteOctave = 4, time = 1f + (i * 0.5f) });
         }
 
-        return new MusicInfo { Name = item.name, Price = id == 1 ? 0 : 3, SongItem = item, LevelColors = [], LivesPerLevel = 3 };
+        return new MusicInfo { Name = item.name, Price = id == 1 ? 0 : 3, SongItem = item, LevelColors = [EGameColor.Blue], LivesPerLevel = livesPerLevel, ThreeStarsScore = 30, TwoStarsScore = 20, OneStarsScore = 10 };
     }
 
     /// <summary>Loads the start scene and steps until the overlay is switched off (or two simulated minutes pass).</summary>

@@ -95,11 +95,7 @@ public class StartupTests
 
         // Every scene object is injected before it wakes, even though the scope builds a note pool meanwhile
         // (the pool's copies under the song manager are awake by then, and need nothing from the scope).
-        var early = log.Of(LogLevel.Warning)
-            .Where(e => e.Message.Contains("after its Awake", StringComparison.Ordinal))
-            .Select(e => ((Component)e.Context!).transform.root.gameObject.name)
-            .Distinct();
-        Assert.Equal(["BootstrapInstaller", "ShopInstaller", "SongManager"], early.Order());
+        Assert.Empty(log.Of(LogLevel.Warning).Select(e => e.Message));
         Assert.DoesNotContain(log.Entries, e => e.Exception is not null);
         Assert.True(rig.RootScope!.IsRoot);
         Assert.Same(rig.RootScope, rig.GameScope!.Parent);
@@ -141,14 +137,18 @@ public class StartupTests
             Assert.True(first.StartUp());
         }
 
-        folder.Saves.Save(SaveConstants.PlayerDataShop, new PlayerDataShop { Coins = 0, Stars = 0 });
+        folder.Saves.Save(SaveConstants.PlayerDataShop, new PlayerDataShop { Coins = 0, Stars = 0, BrumoInfoShowed = true, BrumoDataInfoShowed = true });
         var written = WriteTimes(folder);
 
         using var second = new StartupRig(folder);
         Assert.True(second.StartUp());
 
         Assert.Equal(0f, second.Resolve<IWallet>().Coins);
-        Assert.Equal(written, WriteTimes(folder));
+        // Only the settings are written again: the settings window applies and saves them at every start.
+        var now = WriteTimes(folder);
+        Assert.Equal(
+            RecordKeys.Select(key => key != SaveConstants.SettingsData),
+            RecordKeys.Select((_, i) => written[i] == now[i]));
     }
 
     [Fact]
@@ -164,9 +164,11 @@ public class StartupTests
         using var second = new StartupRig(folder, songs: 4);
         Assert.True(second.StartUp());
 
+        // The song progress gains the new song; the settings are saved at every start anyway; shop and tutorial stay.
         var now = WriteTimes(folder);
-        Assert.Equal(written.Take(3), now.Take(3));
-        Assert.NotEqual(written[3], now[3]);
+        Assert.Equal(
+            RecordKeys.Select(key => key is SaveConstants.PlayerDataMusicScore or SaveConstants.SettingsData),
+            RecordKeys.Select((_, i) => written[i] != now[i]));
         Assert.Contains(4, folder.Saves.Load<PlayerDataMusicScore>(SaveConstants.PlayerDataMusicScore)!.Musics!.Keys);
     }
 

@@ -26,11 +26,11 @@ public static class AgeScreenLayout
 
     /// <summary>
     /// Builds the screen; <paramref name="resolver"/> injects it before it wakes, so a stored age removes it at once.
+    /// Without one, the screen is left to the scope of the scene being built, which injects it before it wakes.
     /// </summary>
-    public static OlvemarkManager Build(World world, IObjectResolver resolver)
+    public static OlvemarkManager Build(World world, IObjectResolver? resolver = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(resolver);
         var first = Entry(world, "NoAge", "-");
         var age = Entry(world, "Age", string.Empty);
         var last = Entry(world, "End", string.Empty);
@@ -78,7 +78,7 @@ public static class AgeScreenLayout
             manager._applyButton = apply;
             manager._applyText = apply.GetComponentInChildren<Text>();
             manager._infoMessage = info;
-            resolver.InjectGameObject(canvas.gameObject);
+            resolver?.InjectGameObject(canvas.gameObject);
             return manager;
         }
     }

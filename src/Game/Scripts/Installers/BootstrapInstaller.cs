@@ -33,6 +33,8 @@ public class BootstrapInstaller : SceneInstaller
         builder.RegisterInstance(platform.Preferences);
         builder.RegisterInstance(platform.Audio);
         builder.RegisterInstance(platform.Localization);
+        builder.RegisterInstance(platform.UrlOpener);
+        builder.RegisterInstance(platform.Random);
         builder.RegisterInstance(platform);
     }
 }

@@ -1,6 +1,7 @@
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.Localization;
+using CatCup.Engine.Services;
 
 /// <summary>
 /// The platform's process-wide objects, made once by the host and handed to every new root scope, so a
@@ -23,6 +24,12 @@ public sealed class PlatformServices
     public required AudioSystem Audio { get; init; }
 
     public required LocalizationService Localization { get; init; }
+
+    /// <summary>Opens the other-games links (http and https only).</summary>
+    public required IUrlOpener UrlOpener { get; init; }
+
+    /// <summary>The one seedable random sequence of the game: platform styles, the player's spins, charts drawn at start.</summary>
+    public required GlobalRandom Random { get; init; }
 
     /// <summary>The application's persistent data folder, where the record files live.</summary>
     public required string PersistentDataPath { get; init; }

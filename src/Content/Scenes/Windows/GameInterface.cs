@@ -1,0 +1,103 @@
+using System.Numerics;
+using Audio;
+using CatCup.Content.UI;
+using CatCup.Content.UI.Catalogue;
+using CatCup.Content.UI.Shop;
+using CatCup.Content.UI.Tutorial;
+using CatCup.Content.UI.Windows;
+using CatCup.Engine;
+using CatCup.Engine.Audio;
+using CatCup.Engine.UI;
+using SaveServices.PlayerData;
+using Tunewick;
+using UI.UIWindowManager.UIWindows;
+
+namespace CatCup.Content.Scenes.Windows;
+
+/// <summary>
+/// The interface of the game scene: one canvas with every window, the popup and the spotlight, the window manager,
+/// the level-result handler and the interface sounds. Everything here is injected by the game scope before it wakes.
+/// </summary>
+public static class GameInterface
+{
+    /// <summary>Under the loading overlay and the age screen, above the stage.</summary>
+    public const int SortingOrder = 10;
+
+    public const string CanvasName = "Windows";
+
+    /// <summary>Builds the interface and returns the scene's one spotlight, for the scope to register.</summary>
+    public static BlackoutEffect Build(World world, GameContent content, PlatformServices platform, SongManager songManager)
+    {
+        // The texts are in place before the window manager wakes and shows its first window.
+        GameTexts.AddTo(platform.Localization);
+
+        var canvas = world.CreateCanvas(CanvasName, SortingOrder);
+        var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1080f, 1920f);
+        scaler.matchWidthOrHeight = 0.5f;
+
+        var saveDataHandler = world.CreateGameObject("SaveDataHandler").AddComponent<SaveDataHandler>();
+        var windows = new List<UIWindowBase>(LevelWindows.Build(canvas, songManager, saveDataHandler, content.TestButtons));
+        var menu = windows.OfType<Menu>().Single();
+
+        var catalogue = MenuWindowsLayout.BuildMusicWindow(canvas);
+        var presenter = BuildCatalogue(world, catalogue, platform.Audio, songManager, out var list);
+        windows.Add(catalogue);
+        windows.Add(ShopWindowLayout.Build(canvas));
+        windows.Add(MenuWindowsLayout.BuildOurGamesWindow(canvas));
+        windows.Add(MenuWindowsLayout.BuildDailyRewardWindow(canvas));
+        windows.Add(MenuWindowsLayout.BuildInformationWindow(canvas));
+        windows.Add(SettingsWindowLayout.Build(canvas));
+        var popup = InterfaceAudio.CreatePopup(canvas);
+
+        TutorialLayout.AttachMenuTutorial(menu);
+        TutorialLayout.AttachCatalogueTutorial(presenter, list.Snap.scrollRect, [.. new[] { catalogue._backButton }.OfType<Button>()]);
+
+        // Last on the canvas, so it darkens every window.
+        var spotlight = TutorialLayout.BuildSpotlight(canvas);
+
+        AddButtonSounds(canvas.gameObject);
+        AddButtonSounds(presenter._musicCardTemplate!.gameObject);
+        foreach (var shop in canvas.GetComponentsInChildren<ShopPresenter>(true))
+        {
+            if (shop._cardProductTemplate != null)
+            {
+                AddButtonSounds(shop._cardProductTemplate.gameObject);
+            }
+        }
+
+        InterfaceAudio.CreateController(world, platform.Audio, content.InterfaceSounds);
+
+        var manager = world.CreateGameObject("UIWindowManager").AddComponent<UIWindowManager>();
+        manager._startWindow = UIWindowType.MainMenu;
+        manager._allWindows = windows;
+        manager._popupMessage = popup;
+        return spotlight;
+    }
+
+    /// <summary>The catalogue screen inside its window: the snap list of cards, the card template and the preview.</summary>
+    private static MusicPresenter BuildCatalogue(World world, MusicWindow window, AudioSystem audio, SongManager songManager, out CatalogueList list)
+    {
+        list = CatalogueList.Build(window.gameObject);
+        var presenter = window.gameObject.AddComponent<MusicPresenter>();
+        presenter._musicCardTemplate = MusicCardTemplate.Build(world);
+        presenter._cotainerMusics = list.Content.transform;
+        // The preview's source belongs to the song manager's object, which stays active, so it leaves with the scene.
+        presenter._audioSource = OwnedAudioSource.Create(songManager.gameObject, audio, "Preview");
+        presenter._songManager = songManager;
+        presenter._musicWindow = window;
+        return presenter;
+    }
+
+    /// <summary>Every button under <paramref name="root"/> clicks.</summary>
+    private static void AddButtonSounds(GameObject root)
+    {
+        foreach (var button in root.GetComponentsInChildren<Button>(true))
+        {
+            if (button.GetComponent<ButtonSound>() == null)
+            {
+                button.gameObject.AddComponent<ButtonSound>();
+            }
+        }
+    }
+}

@@ -1,0 +1,203 @@
+using CatCup.Engine;
+using CatCup.Engine.Services;
+using CatCup.Engine.UI;
+using SaveServices.PlayerData;
+using UI.Shop.Product;
+using UI.UIWindowManager.UIWindows;
+
+namespace CatCup.Content.Tests.Scenes;
+
+/// <summary>The ways through the composed game a returning player takes, clicked through its real windows.</summary>
+public class GameFlowTests
+{
+    [Fact]
+    public void A_lost_level_continues_after_a_video_paused_until_a_tap_and_the_pause_window_resumes_it()
+    {
+        using var folder = Returning(stars: 0);
+        using var rig = new GameRig(folder, preferences: AgeAnswered(), livesPerLevel: 1);
+        rig.StartUp();
+
+        rig.Steering.Enabled = true;
+        rig.Steering.MissEvery = 1;
+        rig.Click(rig.Window<Menu>()._pressAnyKeyPanel!);
+        Assert.True(rig.RunUntil(() => rig.Current is LoseWindow, 10f));
+        Assert.Equal(0f, rig.World.Time.TimeScale);
+
+        rig.Steering.Enabled = false;
+        rig.Window<LoseWindow>()._absButton!.onClick.Invoke();
+        Assert.True(rig.RunUntil(() => rig.Current is GameWindow, 10f));
+        var hud = rig.Window<GameWindow>();
+        Assert.True(rig.Song.songPaused);
+        Assert.True(hud._pressAnyKeyPanel!.gameObject.activeSelf);
+        rig.Click(hud._pressAnyKeyPanel);
+        Assert.False(rig.Song.songPaused);
+
+        rig.Click(hud.pauseButton!);
+        Assert.IsType<PauseWindow>(rig.Current);
+        Assert.True(rig.Song.songPaused);
+        rig.Click(rig.Window<PauseWindow>()._nextButton!);
+        Assert.IsType<GameWindow>(rig.Current);
+        Assert.False(rig.Song.songPaused);
+    }
+
+    [Fact]
+    public void A_song_bought_with_stars_in_the_catalogue_is_the_next_level()
+    {
+        using var folder = Returning(stars: 10);
+        using var rig = new GameRig(folder, preferences: AgeAnswered());
+        rig.StartUp();
+
+        rig.Click(rig.Window<Menu>()._musicButton!);
+        var presenter = rig.Find<MusicPresenter>()!;
+        Assert.IsType<MusicWindow>(rig.Current);
+        var card = presenter.MusicCards.Single(c => c.MusicID == 2);
+        presenter.GetComponentInChildren<ScrollSnap>()!.GoToScreen(1);
+        rig.Run.RunSeconds(1f);
+        rig.Click(card.BuyMusicButton!);
+        Assert.Equal(10 - rig.Startup.Content.Music.MusicInfos[1].Price, rig.Startup.Resolve<IWallet>().Stars);
+        Assert.True(folder.Saves.Load<PlayerDataMusicScore>(SaveConstants.PlayerDataMusicScore)!.Musics![2].IsFullOpen);
+
+        rig.Click(card._playGameButton!);
+        Assert.True(rig.RunUntil(() => rig.Current is Menu, 5f));
+        Assert.Equal(2, rig.Startup.Resolve<PlayerDataMusicScore>().GetCurrentSongId());
+
+        rig.Click(rig.Window<Menu>()._pressAnyKeyPanel!);
+        Assert.Same(rig.Startup.Content.Music.MusicInfos[1].SongItem, rig.Song.defaultSong);
+        Assert.True(rig.Song.IsPlayingNow);
+    }
+
+    [Fact]
+    public void A_cup_bought_and_selected_in_the_shop_is_worn_after_the_reload()
+    {
+        using var folder = Returning(stars: 0, coins: 10000);
+        var preferences = AgeAnswered();
+        string key;
+        using (var rig = new GameRig(folder, preferences: preferences))
+        {
+            rig.StartUp();
+            rig.Click(rig.Window<Menu>()._shopButton!);
+            var shop = rig.Window<ShopMain>();
+            var cupsTab = shop.GetComponentsInChildren<Button>(true).Single(b => b.name == CatCup.Content.UI.Shop.ShopWindowLayout.CupsTerm);
+            rig.Click(cupsTab);
+            var cups = shop.GetComponentsInChildren<ShopPresenter>(true).Single(p => p._typeProduct == TypeProduct.Cup);
+            cups._scrollSnap!.GoToScreen(1);
+            rig.Run.RunSeconds(1f);
+            rig.Click(cups._universalButton!._buyButton!);
+            key = rig.Startup.Content.Products.Cups[1].Key;
+            Assert.Equal(key, folder.Saves.Load<PlayerDataShop>(SaveConstants.PlayerDataShop)!.SelectedCup);
+        }
+
+        using var again = new GameRig(folder, preferences: preferences);
+        again.StartUp();
+        var cup = again.Startup.Content.Products.Cups.Single(c => c.Key == key);
+        var worn = again.Player.PlayerView!._cupMesh!;
+        Assert.Same(cup.Mesh, worn.sharedMesh);
+        Assert.Equal(cup.Materials, worn.sharedMaterials);
+    }
+
+    [Fact]
+    public void Language_and_sound_switched_in_the_settings_change_the_screen_and_output_and_survive_a_restart()
+    {
+        using var folder = Returning(stars: 0);
+        var preferences = AgeAnswered();
+        using (var rig = new GameRig(folder, preferences: preferences))
+        {
+            rig.StartUp();
+            var musicCaption = rig.Window<Menu>()._musicButton!.GetComponentInChildren<Text>(true)!;
+            var russian = musicCaption.text;
+            rig.Click(rig.Window<Menu>()._settingsButton!);
+            var settings = rig.Window<SettingsWindow>();
+            rig.Click(settings._languageSlider!);
+            rig.Click(settings._soundsSlider!);
+            Assert.Equal(0f, rig.Startup.Audio.MasterVolume);
+            rig.Click(settings._backButton!);
+            Assert.NotEqual(russian, musicCaption.text);
+        }
+
+        using var again = new GameRig(folder, preferences: preferences);
+        again.StartUp();
+        Assert.Equal("English", again.Startup.Platform.Localization.CurrentLanguage);
+        Assert.Equal(0f, again.Startup.Audio.MasterVolume);
+        var saved = folder.Saves.Load<SettingsData>(SaveConstants.SettingsData)!;
+        Assert.Equal(("English", false), (saved.Language, saved.Sounds));
+    }
+
+    [Fact]
+    public void The_daily_reward_pays_once_and_returns_a_day_later_and_the_clear_command_wipes_everything()
+    {
+        using var folder = Returning(stars: 0, coins: 0);
+        var preferences = AgeAnswered();
+        using var rig = new GameRig(folder, preferences: preferences);
+        rig.StartUp();
+        var menu = rig.Window<Menu>();
+        Assert.True(menu._dailyRewardButton!.gameObject.activeSelf);
+
+        rig.Click(menu._dailyRewardButton);
+        rig.Click(rig.Window<DailyRewardWindow>()._dailyRewardButton!);
+        Assert.True(rig.RunUntil(() => rig.Current is Menu, 10f));
+        Assert.Equal(CatCup.Content.UI.Windows.MenuWindowsLayout.DailyReward, folder.Saves.Load<PlayerDataShop>(SaveConstants.PlayerDataShop)!.Coins);
+        Assert.False(menu._dailyRewardButton.gameObject.activeSelf);
+
+        rig.Run.Clock.Advance(24 * 3600);
+        rig.Click(menu._settingsButton!);
+        rig.Click(rig.Window<SettingsWindow>()._backButton!);
+        Assert.True(menu._dailyRewardButton.gameObject.activeSelf);
+
+        rig.Click(menu._clearPlayerPrefs!);
+        Assert.Empty(Directory.GetFiles(folder.Path));
+        Assert.False(preferences.HasKey("user_age"));
+    }
+
+    [Fact]
+    public void After_the_first_won_level_the_tutorials_lead_to_the_first_purchase_and_then_stop()
+    {
+        using var folder = Returning(stars: 10);
+        folder.Saves.Save(SaveConstants.TutorialData, new TutorialData { FirstLevelIsCompleted = true });
+        using var rig = new GameRig(folder, preferences: AgeAnswered());
+        rig.StartUp();
+
+        var menu = rig.Window<Menu>();
+        var spotlight = rig.Find<BlackoutEffect>()!;
+        rig.Run.RunSeconds(1f);
+        Assert.True(spotlight._darkness!.gameObject.activeInHierarchy);
+        Assert.True(IsUnder(spotlight.Target, menu._musicButton!.transform), $"the spotlight is on {spotlight.Target}");
+        Assert.False(menu._pressAnyKeyPanel!.gameObject.activeSelf);
+
+        rig.Click(menu._musicButton!);
+        var presenter = rig.Find<MusicPresenter>()!;
+        var card = presenter.MusicCards.Single(c => c.MusicID == 2);
+        presenter.GetComponentInChildren<ScrollSnap>()!.GoToScreen(1);
+        rig.Run.RunSeconds(1f);
+        rig.Click(card.PlayMusicDemoButton!);
+        rig.Run.RunSeconds(6f);
+        rig.Click(card.BuyMusicButton!);
+        Assert.True(folder.Saves.Load<TutorialData>(SaveConstants.TutorialData)!.TutorialIsAlreadyShown);
+    }
+
+    private static bool IsUnder(Transform? t, Transform parent)
+    {
+        for (; t != null; t = t.parent)
+        {
+            if (t == parent)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static DataFolder Returning(int stars, float coins = 100f)
+    {
+        var folder = new DataFolder();
+        folder.Saves.Save(SaveConstants.PlayerDataShop, new PlayerDataShop { Stars = stars, Coins = coins, BrumoInfoShowed = true, BrumoDataInfoShowed = true });
+        return folder;
+    }
+
+    private static MemoryPreferences AgeAnswered()
+    {
+        var preferences = new MemoryPreferences();
+        preferences.SetInt("user_age", 30);
+        return preferences;
+    }
+}
