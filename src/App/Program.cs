@@ -122,6 +122,7 @@ public static class Program
     private static void RegisterGame(World world, AudioSystem audio, AppPaths paths, ICrashReporter crashReporter, AppOptions options)
     {
         var random = new GlobalRandom();
+        world.AddSystem(FramePhase.EndOfFrame, new StartupWatch(world));
         var ads = new HouseAdMediationSdk();
         world.AddSystem(FramePhase.EarlyUpdate, ads);
         HouseAdOverlay.Create(world, ads);
@@ -146,6 +147,9 @@ public static class Program
             {
                 var content = make();
                 content.TestButtons = options.TestButtons;
+                content.Library?.AllStored.ContinueWith(
+                    stored => Log.Info($"Song cache: every song stored {StartupWatch.SinceStart:F2} s after launch"),
+                    TaskScheduler.Default);
                 return content;
             };
         });
