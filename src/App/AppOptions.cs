@@ -14,7 +14,10 @@ public sealed class AppOptions
           --scene NAME        start in that scene instead of the default one
           --click X,Y@FRAME   click at screen pixel X,Y (origin bottom-left) on that frame; repeatable;
                               the real mouse is then ignored
-          --autoplay          kit demo: a perfect player presses the keys (the real keyboard is ignored)
+          --autoplay          a scripted player: in the game it answers the age, visits the catalogue, shop
+                              and settings and plays the current song; in the kit demo it presses the keys
+                              (the real keyboard and mouse are ignored)
+          --shots DIR         with --autoplay in the game: save a picture of each screen it visits in DIR
           --exit-on-finish    kit demo: exit when the song has finished
           --song N            kit demo: play song N of the song book (1 is the first)
           --song-seconds S    kit demo: play only the first S seconds of the song
@@ -51,6 +54,8 @@ public sealed class AppOptions
     public bool ExitOnFinish { get; private set; }
 
     public bool TestButtons { get; private set; }
+
+    public string? ShotsDir { get; private set; }
 
     /// <summary>Position in the song book, from 0.</summary>
     public int SongIndex { get; private set; }
@@ -129,6 +134,9 @@ public sealed class AppOptions
                         break;
                     case "--exit-on-finish":
                         options.ExitOnFinish = true;
+                        break;
+                    case "--shots":
+                        options.ShotsDir = Value();
                         break;
                     case "--test-buttons":
                         options.TestButtons = true;

@@ -98,6 +98,11 @@ public static class Program
             scene = StartScene.Name;
         }
 
+        if (options.Autoplay && scene == StartScene.Name)
+        {
+            AddGameAutoplayer(world, options, () => host, () => exitCode = ExitMissedNotes);
+        }
+
         world.Scenes.LoadScene(scene);
         host = new DesktopHost(world, new DesktopHostOptions
         {
@@ -108,6 +113,7 @@ public static class Program
             Frames = options.Frames,
             Clicks = options.Clicks,
             ReadKeyboard = !options.Autoplay,
+            ReadPointer = !options.Autoplay,
             ScreenshotPath = options.ScreenshotAtSongSeconds >= 0f ? null : options.ScreenshotPath,
         });
         var code = host.Run();
@@ -153,6 +159,43 @@ public static class Program
                 return content;
             };
         });
+    }
+
+    /// <summary>The scripted player of the whole game; a lost level makes the run fail.</summary>
+    private static void AddGameAutoplayer(World world, AppOptions options, Func<DesktopHost?> host, Action lost)
+    {
+        var steering = new GameSteering(world);
+        world.AddSystem(FramePhase.EarlyUpdate, steering);
+        if (options.ShotsDir is { } dir)
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        world.AddSystem(FramePhase.EarlyUpdate, new GameAutoplayer(
+            world,
+            steering,
+            shot: name =>
+            {
+                Log.Info($"autoplay: {name}");
+                if (options.ShotsDir is { } shots)
+                {
+                    host()?.RequestScreenshot(Path.Combine(shots, name + ".png"));
+                }
+            },
+            finished: () =>
+            {
+                var won = world.FindObjectOfType<UIWindowManager>()?._currentWindow is UI.UIWindowManager.UIWindows.WinWindow;
+                Log.Info(won ? "autoplay: level won" : "autoplay: level lost");
+                if (!won)
+                {
+                    lost();
+                }
+
+                if (options.ExitOnFinish)
+                {
+                    host()?.RequestExit();
+                }
+            }));
     }
 
     private static FileLogSink? OpenLogFile(AppPaths paths)

@@ -43,6 +43,9 @@ public sealed class DesktopHostOptions
     /// <summary>Read the keys from the window; off when a script in the game presses them instead.</summary>
     public bool ReadKeyboard { get; set; } = true;
 
+    /// <summary>False when a scripted player holds the pointer: the real mouse is then ignored.</summary>
+    public bool ReadPointer { get; set; } = true;
+
     /// <summary>Called after each frame with the frame's index (benchmarks measure here).</summary>
     public Action<int, FrameStats>? AfterFrame { get; set; }
 }
@@ -249,6 +252,11 @@ public sealed class DesktopHost
         if (!_script.IsEmpty)
         {
             _script.Apply(FrameCount, input);
+            return;
+        }
+
+        if (!_options.ReadPointer)
+        {
             return;
         }
 
