@@ -17,8 +17,18 @@ internal sealed class StartupWatch : ITickable
     private double _readyAt = -1;
     private double _nextMemoryAt = -1;
     private int _memoryLines;
+    private int _frames;
+    private int _slowFrames;
 
-    public StartupWatch(World world) => _world = world;
+    private const double SlowFrameMilliseconds = 50;
+
+    public StartupWatch(World world)
+    {
+        _world = world;
+
+        // The first frame counts from its own start: it builds the start scene and often the game scene too.
+        world.AddSystem(FramePhase.EarlyUpdate, new FirstFrame(this));
+    }
 
     public static double SinceStart => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
@@ -31,17 +41,28 @@ internal sealed class StartupWatch : ITickable
         }
     }
 
+    private sealed class FirstFrame(StartupWatch watch) : ITickable
+    {
+        public void Tick(GameTime time)
+        {
+            if (!watch._frame.IsRunning && watch._readyAt < 0)
+            {
+                watch._frame.Start();
+                Log.Info($"Start-up: first frame {SinceStart:F2} s after launch");
+            }
+        }
+    }
+
     public void Tick(GameTime time)
     {
         if (_readyAt < 0)
         {
-            if (_frame.IsRunning)
+            var frame = _frame.Elapsed.TotalMilliseconds;
+            _longest = Math.Max(_longest, frame);
+            _frames++;
+            if (frame > SlowFrameMilliseconds)
             {
-                _longest = Math.Max(_longest, _frame.Elapsed.TotalMilliseconds);
-            }
-            else
-            {
-                Log.Info($"Start-up: first frame {SinceStart:F2} s after launch");
+                _slowFrames++;
             }
 
             _frame.Restart();
@@ -55,7 +76,7 @@ internal sealed class StartupWatch : ITickable
                 Log.Info($"Start-up: memory trimmed in {watch.Elapsed.TotalMilliseconds:F0} ms");
                 _readyAt = SinceStart;
                 _nextMemoryAt = _readyAt + 3;
-                Log.Info($"Start-up: menu ready {_readyAt:F2} s after launch; longest frame under the overlay {_longest:F0} ms; resident {ResidentMegabytes:F0} MB");
+                Log.Info($"Start-up: menu ready {_readyAt:F2} s after launch; longest frame under the overlay {_longest:F0} ms, {_slowFrames} of {_frames} frames over {SlowFrameMilliseconds:F0} ms; resident {ResidentMegabytes:F0} MB");
             }
 
             return;

@@ -59,7 +59,9 @@ public sealed class GameContent
     /// </summary>
     public static async Task<Func<GameContent>> PrepareAsync(World world, IEnumerable<SongDescription> songs, SongCache cache, GlobalRandom random)
     {
+        var warmup = CodeWarmup.RunAsync();
         var library = await SongLibrary.LoadAsync(songs, cache, random, world.Clock).ConfigureAwait(false);
+        await warmup.ConfigureAwait(false);
         return () =>
         {
             var content = Create(world, library.Songs, random);
