@@ -28,6 +28,12 @@ public static class OpusSongCodec
     // The longest packet Opus makes: 120 ms.
     private const int MaxPacketFrames = 5760;
 
+    /// <summary>Stretches decoded side by side; fixed, so a song decodes to the same samples on every machine.</summary>
+    private const int Segments = 4;
+
+    /// <summary>Packets a decoder runs before its stretch: 200 ms, well past the 80 ms Opus needs to settle.</summary>
+    private const int PreRollPackets = 10;
+
     /// <summary>The encoded song: its packets, how many 44.1 kHz frames it decodes to and the pre-skip to drop.</summary>
     public sealed record Encoded(int Frames, int PreSkip, IReadOnlyList<byte[]> Packets)
     {
@@ -86,42 +92,95 @@ public static class OpusSongCodec
         return new Encoded(frames, preSkip, packets);
     }
 
-    /// <summary>The song as interleaved stereo at 44,100 Hz, exactly <see cref="Encoded.Frames"/> frames long.</summary>
+    /// <summary>
+    /// The song as interleaved stereo at 44,100 Hz, exactly <see cref="Encoded.Frames"/> frames long. The packets
+    /// are decoded in <see cref="Segments"/> stretches side by side, each decoder started <see cref="PreRollPackets"/>
+    /// packets early so it has settled where its stretch begins; the stretches are joined before resampling.
+    /// </summary>
     public static float[] Decode(Encoded encoded, CancellationToken cancellationToken = default)
     {
-        var decoder = OpusCodecFactory.CreateDecoder(CodecRate, Channels);
-        var resampler = ResamplerFactory.CreateResampler(Channels, CodecRate, InputRate, ResamplerQuality);
-        resampler.SkipZeroes();
-        var decoded = new float[MaxPacketFrames * Channels];
-        var buffer = new float[Chunk * 2 * Channels];
-        var output = new float[encoded.Frames * Channels];
-        var written = 0;
-        var skip = encoded.PreSkip;
-        var left = CodecFrames(encoded.Frames);
-        foreach (var packet in encoded.Packets)
+        var codecFrames = CodecFrames(encoded.Frames);
+        var packets = encoded.Packets;
+
+        // Frame f of the song is frame f + pre-skip of the decoded stream; each channel decodes into its own array.
+        var streamFrames = packets.Count * PacketFrames;
+        float[][] stream = [new float[streamFrames], new float[streamFrames]];
+        var perSegment = (packets.Count + Segments - 1) / Segments;
+        Parallel.For(0, Segments, new ParallelOptions { CancellationToken = cancellationToken }, segment =>
         {
-            cancellationToken.ThrowIfCancellationRequested();
-            if (left <= 0)
+            var first = segment * perSegment;
+            var end = Math.Min(packets.Count, first + perSegment);
+            if (first >= end)
             {
-                break;
+                return;
             }
 
-            var count = decoder.Decode(packet, decoded, MaxPacketFrames, false);
-            var start = Math.Min(skip, count);
-            skip -= start;
-            var take = Math.Min(count - start, left);
-            left -= take;
-            written = Feed(resampler, decoded.AsSpan(start * Channels, take * Channels), buffer, output, written);
+            var decoder = OpusCodecFactory.CreateDecoder(CodecRate, Channels);
+            var scratch = new float[MaxPacketFrames * Channels];
+            for (var p = Math.Max(0, first - PreRollPackets); p < end; p++)
+            {
+                cancellationToken.ThrowIfCancellationRequested();
+                var count = decoder.Decode(packets[p], scratch, MaxPacketFrames, false);
+                if (p < first)
+                {
+                    continue;
+                }
+
+                if (count != PacketFrames)
+                {
+                    throw new InvalidDataException($"packet {p} holds {count} frames instead of {PacketFrames}");
+                }
+
+                var at = p * PacketFrames;
+                for (var i = 0; i < count; i++)
+                {
+                    stream[0][at + i] = scratch[2 * i];
+                    stream[1][at + i] = scratch[(2 * i) + 1];
+                }
+            }
+        });
+
+        // The channels resample side by side; each resampler keeps its own state, as in one stereo resampler.
+        var output = new float[encoded.Frames * Channels];
+        var available = Math.Min(codecFrames, streamFrames - encoded.PreSkip);
+        Parallel.For(0, Channels, new ParallelOptions { CancellationToken = cancellationToken }, channel =>
+            ResampleChannel(stream[channel].AsSpan(encoded.PreSkip, available), output, channel, encoded.Frames));
+        return output;
+    }
+
+    private static void ResampleChannel(Span<float> input, float[] output, int channel, int frames)
+    {
+        var resampler = ResamplerFactory.CreateResampler(1, CodecRate, InputRate, ResamplerQuality);
+        resampler.SkipZeroes();
+        var buffer = new float[Chunk * 2];
+        var written = 0;
+
+        void Feed(Span<float> block)
+        {
+            while (!block.IsEmpty && written < frames)
+            {
+                var inLength = block.Length;
+                var outLength = buffer.Length;
+                resampler.Process(0, block, ref inLength, buffer, ref outLength);
+                var take = Math.Min(outLength, frames - written);
+                for (var i = 0; i < take; i++)
+                {
+                    output[((written + i) * Channels) + channel] = buffer[i];
+                }
+
+                written += take;
+                block = block[inLength..];
+            }
         }
+
+        Feed(input);
 
         // The resampler holds back its latency: silence pushes the song's end out.
-        Array.Clear(decoded);
-        for (var i = 0; i < 4 && written < output.Length; i++)
+        var silence = new float[Math.Max(1, resampler.InputLatency)];
+        for (var i = 0; i < 4 && written < frames; i++)
         {
-            written = Feed(resampler, decoded.AsSpan(0, Math.Max(1, resampler.InputLatency) * Channels), buffer, output, written);
+            Feed(silence);
         }
-
-        return output;
     }
 
     /// <summary>Frames at 48 kHz that hold the given number of 44.1 kHz frames.</summary>
@@ -169,21 +228,5 @@ public static class OpusSongCodec
             sink(pad.AsSpan(0, take * Channels));
             produced += take;
         }
-    }
-
-    private static int Feed(IResampler resampler, Span<float> block, float[] buffer, float[] output, int written)
-    {
-        while (!block.IsEmpty && written < output.Length)
-        {
-            var inLength = block.Length / Channels;
-            var outLength = buffer.Length / Channels;
-            resampler.ProcessInterleaved(block, ref inLength, buffer, ref outLength);
-            var take = Math.Min(outLength * Channels, output.Length - written);
-            buffer.AsSpan(0, take).CopyTo(output.AsSpan(written));
-            written += take;
-            block = block[(inLength * Channels)..];
-        }
-
-        return written;
     }
 }
