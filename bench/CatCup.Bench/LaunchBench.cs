@@ -72,7 +72,7 @@ public sealed partial class LaunchBench : IBenchmark
         process.BeginErrorReadLine();
         var watch = Stopwatch.StartNew();
         double menuAt = -1, levelAt = -1;
-        while (watch.Elapsed < TimeSpan.FromSeconds(90) && !process.HasExited)
+        while (watch.Elapsed < TimeSpan.FromSeconds(autoplay ? 240 : 90) && !process.HasExited)
         {
             var resident = Resident(process.Id);
             while (lines.TryDequeue(out var line))
@@ -110,7 +110,7 @@ public sealed partial class LaunchBench : IBenchmark
                 }
             }
 
-            if (levelAt > 0 && watch.Elapsed.TotalSeconds > levelAt + 5)
+            if (levelAt > 0 && watch.Elapsed.TotalSeconds > levelAt + 1)
             {
                 run.LevelResident = resident;
                 break;
