@@ -127,6 +127,8 @@ public class Menu : UIWindowBase
             }
         }
 
+        // The scene reloads after the level, so the catalogue's last preview is not heard again: free its samples.
+        MusicCollectionService?.UnloadAudioClip();
         songManager.PlaySong();
         UIWindowManager.Open(UIWindowType.GameWindow);
     }
