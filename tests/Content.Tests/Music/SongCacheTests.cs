@@ -43,6 +43,7 @@ public sealed class SongCacheTests : IDisposable
     [Fact]
     public async Task A_cached_song_is_read_back_bit_for_bit_without_rendering_again()
     {
+        // The first start plays the render itself; later ones its stored packets, decoded.
         var rendered = await new SongCache(_folder).GetAsync(TestSongs.Short);
         var cache = new SongCache(_folder);
         var path = cache.PathFor(TestSongs.Short);
@@ -50,7 +51,7 @@ public sealed class SongCacheTests : IDisposable
 
         var loaded = await cache.GetAsync(TestSongs.Short);
 
-        Assert.Equal(rendered.Samples, loaded.Samples);
+        Assert.Equal(OpusSongCodec.Decode(OpusSongCodec.Encode(rendered.Samples)), loaded.Samples);
         Assert.Equal(rendered.Chart, loaded.Chart);
         Assert.Equal(written, File.GetLastWriteTimeUtc(path));
         Assert.Single(Directory.GetFiles(cache.FolderPath));
@@ -92,7 +93,28 @@ public sealed class SongCacheTests : IDisposable
         Assert.Equal(original.Samples, reloaded.Samples);
         Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains("damaged"));
         Assert.Equal(bytes.Length, new FileInfo(path).Length);
-        Assert.Equal(original.Samples, (await new SongCache(_folder).GetAsync(TestSongs.Short)).Samples);
+        Assert.Equal(OpusSongCodec.Decode(OpusSongCodec.Encode(original.Samples)), (await new SongCache(_folder).GetAsync(TestSongs.Short)).Samples);
+    }
+
+    [Fact]
+    public async Task Storing_a_song_removes_its_older_renders_and_its_old_wav_copy_but_no_other_songs_file()
+    {
+        var cache = new SongCache(_folder);
+        var path = cache.PathFor(TestSongs.Short);
+        Directory.CreateDirectory(cache.FolderPath);
+        var name = Path.GetFileNameWithoutExtension(path);
+        var slug = name[..name.LastIndexOf('-')];
+        var older = Path.Combine(cache.FolderPath, $"{slug}-0123456789abcdef{SongCache.Extension}");
+        var wav = Path.Combine(cache.FolderPath, $"{slug}-0123456789abcdef.wav");
+        var otherSong = Path.Combine(cache.FolderPath, $"{slug}-remix-0123456789abcdef{SongCache.Extension}");
+        foreach (var file in new[] { older, wav, otherSong })
+        {
+            File.WriteAllText(file, "old");
+        }
+
+        await cache.GetAsync(TestSongs.Short);
+
+        Assert.Equal(new[] { otherSong, path }.Order(), Directory.GetFiles(cache.FolderPath).Order());
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class SongCache
         Converters = { new JsonStringEnumConverter() },
     };
 
-    private readonly ConcurrentDictionary<string, Lazy<OpusSongCodec.Encoded>> _inFlight = new();
+    private readonly ConcurrentDictionary<string, Lazy<Rendering>> _inFlight = new();
 
     public SongCache(string dataFolder)
     {
@@ -76,24 +76,43 @@ public sealed class SongCache
     private string PathFor(SongDescription description, byte[] key) =>
         Path.Combine(FolderPath, $"{Slug(description.Name)}-{Convert.ToHexStringLower(key, 0, 8)}{Extension}");
 
-    /// <summary>The song as the game plays it (decoded from the cache), read or rendered on the thread pool.</summary>
+    /// <summary>
+    /// The song from the cache (decoded), or rendered and stored first: the task ends once the cache holds it.
+    /// Read or rendered on the thread pool.
+    /// </summary>
     public Task<RenderedSong> GetAsync(SongDescription description, CancellationToken cancellationToken = default) =>
         Task.Run(
-            () =>
+            async () =>
             {
                 var plan = Plan(description);
-                return new RenderedSong(description, plan.Composition, LoadSamples(plan, cancellationToken), plan.Chart);
+                var encoded = TryRead(plan);
+                float[] samples;
+                if (encoded is null)
+                {
+                    var rendering = RenderShared(plan, cancellationToken);
+                    samples = await rendering.Samples.ConfigureAwait(false);
+                    await rendering.Stored.ConfigureAwait(false);
+                }
+                else
+                {
+                    samples = OpusSongCodec.Decode(encoded, cancellationToken);
+                }
+
+                return new RenderedSong(description, plan.Composition, samples, plan.Chart);
             },
             cancellationToken);
 
     /// <summary>
-    /// The decoded samples of the song, from the cache, or rendered and stored first when the cache lacks
-    /// the song or holds a damaged copy. Blocks for the decode or the render: call it off the frame loop.
+    /// The samples of the song: decoded from the cache, or, when the cache lacks the song or holds a damaged copy,
+    /// rendered (then encoded and stored behind the caller's back). Blocks for the decode or the render: call it
+    /// off the frame loop.
     /// </summary>
     public float[] LoadSamples(SongPlan plan, CancellationToken cancellationToken = default)
     {
-        var encoded = TryRead(plan) ?? RenderShared(plan, cancellationToken);
-        return OpusSongCodec.Decode(encoded, cancellationToken);
+        var encoded = TryRead(plan);
+        return encoded is null
+            ? RenderShared(plan, cancellationToken).Samples.GetAwaiter().GetResult()
+            : OpusSongCodec.Decode(encoded, cancellationToken);
     }
 
     /// <summary>Renders and stores the song unless a sound copy is already stored; true when it rendered.</summary>
@@ -104,32 +123,40 @@ public sealed class SongCache
             return false;
         }
 
-        RenderShared(plan, cancellationToken);
+        RenderShared(plan, cancellationToken).Stored.GetAwaiter().GetResult();
         return true;
     }
 
-    // Concurrent requests for the same song share one render.
-    private OpusSongCodec.Encoded RenderShared(SongPlan plan, CancellationToken cancellationToken)
+    // Concurrent requests for the same song share one render; the samples are there before the encoding ends.
+    private Rendering RenderShared(SongPlan plan, CancellationToken cancellationToken)
     {
-        var shared = new Lazy<OpusSongCodec.Encoded>(() => Render(plan, cancellationToken));
-        var mine = _inFlight.GetOrAdd(plan.Path, shared);
-        try
+        Lazy<Rendering>? shared = null;
+        shared = new Lazy<Rendering>(() =>
         {
-            return mine.Value;
-        }
-        finally
-        {
-            if (ReferenceEquals(mine, shared))
-            {
-                _inFlight.TryRemove(new KeyValuePair<string, Lazy<OpusSongCodec.Encoded>>(plan.Path, shared));
-            }
-        }
+            var samples = Task.Run(
+                () =>
+                {
+                    cancellationToken.ThrowIfCancellationRequested();
+                    return SongRenderer.RenderSamples(plan.Description, plan.Composition, null, cancellationToken, SongRenderer.BackgroundThreads);
+                },
+                cancellationToken);
+            var stored = samples.ContinueWith(
+                rendered => EncodeAndStore(plan, rendered.GetAwaiter().GetResult(), cancellationToken),
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
+            stored.ContinueWith(
+                _ => _inFlight.TryRemove(new KeyValuePair<string, Lazy<Rendering>>(plan.Path, shared!)),
+                CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default);
+            return new Rendering(samples, stored);
+        });
+        return _inFlight.GetOrAdd(plan.Path, shared).Value;
     }
 
-    private OpusSongCodec.Encoded Render(SongPlan plan, CancellationToken cancellationToken)
+    private OpusSongCodec.Encoded EncodeAndStore(SongPlan plan, float[] rendered, CancellationToken cancellationToken)
     {
-        cancellationToken.ThrowIfCancellationRequested();
-        var rendered = SongRenderer.RenderSamples(plan.Description, plan.Composition, null, cancellationToken, SongRenderer.BackgroundThreads);
         var encoded = OpusSongCodec.Encode(rendered, cancellationToken);
         try
         {
@@ -144,6 +171,8 @@ public sealed class SongCache
 
         return encoded;
     }
+
+    private sealed record Rendering(Task<float[]> Samples, Task<OpusSongCodec.Encoded> Stored);
 
     private static OpusSongCodec.Encoded? TryRead(SongPlan plan)
     {
