@@ -48,7 +48,7 @@ public sealed partial class LaunchBench : IBenchmark
     }
 
     private static void Report(string label, Launched run) => Console.WriteLine(FormattableString.Invariant(
-        $"launch {label,-12}: menu {run.MenuSeconds,5:F2} s (first frame {run.FirstFrameSeconds:F2} s, from it {run.MenuSeconds - run.FirstFrameSeconds:F2} s); longest frame under the overlay {run.LongestFrame}; every song stored {run.StoredSeconds,5:F2} s; resident in the menu {run.MenuResident:F0} MB (peak before {run.PeakResident:F0} MB){(run.LevelResident > 0 ? FormattableString.Invariant($"; in the level {run.LevelResident:F0} MB") : string.Empty)}"));
+        $"launch {label,-12}: menu {run.MenuSeconds,5:F2} s (first frame {run.FirstFrameSeconds:F2} s, from it {run.MenuSeconds - run.FirstFrameSeconds:F2} s); longest frame under the overlay {run.LongestFrame}; every song stored {run.StoredSeconds,5:F2} s; resident in the menu {run.MenuResident:F0} MB, after the songs are stored {run.StoredResident:F0} MB (peak before the menu {run.PeakResident:F0} MB){(run.LevelResident > 0 ? FormattableString.Invariant($"; in the level {run.LevelResident:F0} MB") : string.Empty)}"));
 
     private static Launched Launch(string app, string folder, bool autoplay)
     {
@@ -71,7 +71,7 @@ public sealed partial class LaunchBench : IBenchmark
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         var watch = Stopwatch.StartNew();
-        double menuAt = -1, levelAt = -1;
+        double menuAt = -1, levelAt = -1, storedAt = -1;
         while (watch.Elapsed < TimeSpan.FromSeconds(autoplay ? 240 : 90) && !process.HasExited)
         {
             var resident = Resident(process.Id);
@@ -104,10 +104,18 @@ public sealed partial class LaunchBench : IBenchmark
             else if (watch.Elapsed.TotalSeconds > menuAt + 2 && run.MenuResident == 0)
             {
                 run.MenuResident = resident;
-                if (!autoplay)
-                {
-                    break;
-                }
+            }
+
+            // A cold start stores the other songs after the menu opens: wait for them.
+            if (storedAt < 0 && run.StoredSeconds > 0)
+            {
+                storedAt = watch.Elapsed.TotalSeconds;
+            }
+
+            if (!autoplay && run.MenuResident > 0 && storedAt > 0 && watch.Elapsed.TotalSeconds > storedAt + 2)
+            {
+                run.StoredResident = resident;
+                break;
             }
 
             if (levelAt > 0 && watch.Elapsed.TotalSeconds > levelAt + 1)
@@ -188,5 +196,7 @@ public sealed partial class LaunchBench : IBenchmark
         public double PeakResident { get; set; }
 
         public double LevelResident { get; set; }
+
+        public double StoredResident { get; set; }
     }
 }

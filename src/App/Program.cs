@@ -154,7 +154,11 @@ public static class Program
                 var content = make();
                 content.TestButtons = options.TestButtons;
                 content.Library?.AllStored.ContinueWith(
-                    stored => Log.Info($"Song cache: every song stored {StartupWatch.SinceStart:F2} s after launch"),
+                    stored =>
+                    {
+                        Log.Info($"Song cache: every song stored {StartupWatch.SinceStart:F2} s after launch");
+                        StartupWatch.Trim();
+                    },
                     TaskScheduler.Default);
                 return content;
             };

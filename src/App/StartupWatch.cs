@@ -53,6 +53,17 @@ internal sealed class StartupWatch : ITickable
         }
     }
 
+    /// <summary>
+    /// Gives the memory of finished start-up work back (decode buffers, onset analysis, renders now stored):
+    /// once when the menu opens and once when every song is stored.
+    /// </summary>
+    public static void Trim()
+    {
+        var watch = Stopwatch.StartNew();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Info($"Start-up: memory trimmed in {watch.Elapsed.TotalMilliseconds:F0} ms");
+    }
+
     public void Tick(GameTime time)
     {
         if (_readyAt < 0)
@@ -70,10 +81,7 @@ internal sealed class StartupWatch : ITickable
                 .Select(r => r.GetComponentInChildren<LoadingScreen>(true)?.gameObject).FirstOrDefault(g => g != null);
             if (_overlay is { activeSelf: false })
             {
-                // The start-up's decode buffers and analysis are garbage now: give their memory back once.
-                var watch = Stopwatch.StartNew();
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                Log.Info($"Start-up: memory trimmed in {watch.Elapsed.TotalMilliseconds:F0} ms");
+                Trim();
                 _readyAt = SinceStart;
                 _nextMemoryAt = _readyAt + 3;
                 Log.Info($"Start-up: menu ready {_readyAt:F2} s after launch; longest frame under the overlay {_longest:F0} ms, {_slowFrames} of {_frames} frames over {SlowFrameMilliseconds:F0} ms; resident {ResidentMegabytes:F0} MB");
