@@ -7,6 +7,7 @@ using CatCup.Engine.Audio;
 using CatCup.Engine.Rendering;
 using Game;
 using Game.Player;
+using Game.Player.PlayerStates;
 using Tunewick;
 using UI.Shop.Product;
 
@@ -15,9 +16,11 @@ namespace CatCup.Bench;
 /// <summary>
 /// The cat in its cup playing a 3-minute song headless: the built player template spawned by the spawner on five
 /// lanes, 300 notes (taps, long-note slides, swipe rides over sparks), an autopilot that keeps the mover on the
-/// target's lane, combo and score counters. A first level warms up; a second, fresh level (as after a scene reload)
-/// is measured. Reports ns and bytes per frame, and the bytes of frames without and with a state change
-/// (<c>trace</c> lists every frame that allocates).
+/// target's lane but misses every 25th jump on purpose (the lives absorb it: slide-lose, then back on the next
+/// platform), combo and score counters. A first level warms up; a second, fresh level (as after a scene reload)
+/// is measured. Reports ns and bytes per frame, the bytes of frames without a state change and of the frames that
+/// enter each state (<c>trace</c> lists every frame that allocates). Fails when the cat misses other than on
+/// purpose, or when the frames that change state allocate anything but the level's first-use costs.
 /// </summary>
 public sealed class PlayerBench : IBenchmark
 {
@@ -49,12 +52,17 @@ public sealed class PlayerBench : IBenchmark
         Console.WriteLine(FormattableString.Invariant(
             $"player: {frames} frames, {watch.Elapsed.TotalNanoseconds / frames:F0} ns/frame, {(quietBytes + busyBytes) / (double)frames:F1} bytes/frame"));
         Console.WriteLine(FormattableString.Invariant(
-            $"player: {quietFrames} frames without a state change {quietBytes} bytes ({quietBytes / (double)Math.Max(1, quietFrames):F2}/frame); {busyFrames} frames that start a jump, slide or ride {busyBytes} bytes ({busyBytes / (double)Math.Max(1, busyFrames):F0}/frame)"));
+            $"player: {quietFrames} frames without a state change {quietBytes} bytes ({quietBytes / (double)Math.Max(1, quietFrames):F2}/frame); {busyFrames} frames that change state or target {busyBytes} bytes ({busyBytes / (double)Math.Max(1, busyFrames):F1}/frame)"));
+        Console.WriteLine("player: frames entering " + string.Join(", ", level.Entries.Select(e => FormattableString.Invariant(
+            $"{e.Name} {e.Frames} ({e.Bytes} bytes; after {WarmUpSeconds:F0} s {e.SteadyFrames} frames, {e.SteadyBytes} bytes)"))));
         Console.WriteLine(FormattableString.Invariant(
-            $"player: score {level.Stats.score}, max combo {level.Stats.maxCombo}, {level.Stats.missed} breaks, {level.Lives.Misses} misses"));
-        // Quiet frames allocate only the counters' texts of combo and score values shown for the first time
-        // (slide awards) and the trail effects' first particle buffers; every jump, spin and ride copy is a new tween or object.
-        return level.Lives.Misses == 0 && level.Stats.missed == 0 ? 0 : 1;
+            $"player: score {level.Stats.score}, max combo {level.Stats.maxCombo}, {level.Stats.missed} breaks, {level.Lives.Misses} misses ({level.PlannedMisses} on purpose)"));
+
+        // The first seconds of a level pay for the scene's first uses (the song's start, the particle effects'
+        // first buffers, the first wake of a pooled note or of the kept ride copy); after them a change of state costs nothing.
+        var steady = level.Entries.Sum(e => e.SteadyBytes);
+        var played = level.Entries.All(e => e.SteadyFrames > 0);
+        return played && steady == 0 && level.Lives.Misses == level.PlannedMisses && level.Stats.missed == 0 ? 0 : 1;
     }
 
     private sealed class Level : IDisposable
@@ -74,7 +82,7 @@ public sealed class PlayerBench : IBenchmark
 
             var templates = new NotePrefabMapping { ignoreName = true };
             templates.notesPrefab.Add(new NotePrefabMapping.PrefabPoolEntry { prefab = Template(world, "Tap", Note.NoteAction.Tap, body: false), poolSize = 12 });
-            templates.notesPrefab.Add(new NotePrefabMapping.PrefabPoolEntry { prefab = Template(world, "Long", Note.NoteAction.LongPress, body: true), poolSize = 4 });
+            templates.notesPrefab.Add(new NotePrefabMapping.PrefabPoolEntry { prefab = Template(world, "Long", Note.NoteAction.LongPress, body: true), poolSize = 6 });
             templates.notesPrefab.Add(new NotePrefabMapping.PrefabPoolEntry { prefab = Template(world, "Swipe", Note.NoteAction.Swipe, body: false), poolSize = 4 });
             templates.notesPrefab.Add(new NotePrefabMapping.PrefabPoolEntry { prefab = Template(world, "Spark", Note.NoteAction.Spark, body: false), poolSize = 8 });
             templates.mapping.Add(new NotePrefabMapping.NoteMap { notePrefabIndex = 1, noteOctave = 5 });
@@ -140,6 +148,12 @@ public sealed class PlayerBench : IBenchmark
 
         public bool Trace { get; set; }
 
+        /// <summary>Frames that entered each state: count, bytes, and the bytes of the first of them.</summary>
+        public StateEntry[] Entries { get; } =
+            [new(typeof(PlayerStateJump)), new(typeof(PlayerStateSlide)), new(typeof(PlayerStateRide)), new(typeof(PlayerStateSlideLose))];
+
+        public int PlannedMisses { get; private set; }
+
         /// <summary>Plays the song through; bytes of quiet frames and of frames in which the state changed.</summary>
         public int Play(out long quietBytes, out long busyBytes, out int busyFrames)
         {
@@ -149,6 +163,9 @@ public sealed class PlayerBench : IBenchmark
             quietBytes = busyBytes = 0;
             busyFrames = 0;
             var frames = 0;
+            Note? lastTarget = null;
+            var targets = 0;
+            var missing = false;
             while (Song.SongHasStarted)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -156,20 +173,48 @@ public sealed class PlayerBench : IBenchmark
                 var target = behaviour.CurrentNoteTarget;
                 var tween = behaviour.Tween1;
 
-                // The autopilot: on the target's lane before it arrives.
+                // The autopilot: on the target's lane before it arrives, or two lanes off for a planned miss.
                 if (target != null)
                 {
+                    if (!ReferenceEquals(target, lastTarget))
+                    {
+                        lastTarget = target;
+                        targets++;
+                        missing = state is PlayerStateJump && target.action == Note.NoteAction.Tap && targets % MissEvery == 0;
+                        PlannedMisses += missing ? 1 : 0;
+                    }
+
+                    var x = target.transform.position.X;
+                    // Once the miss has landed, back on course at once: one miss per plan.
+                    if (missing && state is not PlayerStateSlideLose)
+                    {
+                        x += x >= 4f ? -4f : 4f;
+                    }
+
                     var position = mover.position;
-                    mover.position = position with { X = target.transform.position.X };
+                    mover.position = position with { X = x };
                 }
 
                 _runner.Step(Delta);
                 frames++;
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (state != behaviour.CurrentState || target != behaviour.CurrentNoteTarget || tween != behaviour.Tween1)
+                var now = behaviour.CurrentState;
+                if (state != now || target != behaviour.CurrentNoteTarget || tween != behaviour.Tween1)
                 {
                     busyBytes += bytes;
                     busyFrames++;
+                    // A jump re-enters its own state with a new target; the ride and slide-lose change target inside.
+                    if (state != now || (now is PlayerStateJump && target != behaviour.CurrentNoteTarget))
+                    {
+                        foreach (var entry in Entries)
+                        {
+                            if (entry.State == now?.GetType())
+                            {
+                                entry.Count(bytes, Song.songPosition >= WarmUpSeconds);
+                            }
+                        }
+                    }
+
                     if (Trace)
                     {
                         Console.WriteLine(FormattableString.Invariant($"  frame {frames} at {Song.songPosition:F2}: {behaviour.CurrentState?.GetType().Name} to {behaviour.CurrentNoteTarget?.noteTime:F2} {behaviour.CurrentNoteTarget?.action}, {bytes} bytes"));
@@ -251,6 +296,37 @@ public sealed class PlayerBench : IBenchmark
             }
 
             return template;
+        }
+    }
+
+    private const int MissEvery = 25;
+
+    private const float WarmUpSeconds = 10f;
+
+    private sealed class StateEntry(Type state)
+    {
+        public Type State => state;
+
+        public string Name => state.Name.Replace("PlayerState", string.Empty, StringComparison.Ordinal);
+
+        public int Frames { get; private set; }
+
+        public long Bytes { get; private set; }
+
+        /// <summary>Bytes of the frames after the warm-up.</summary>
+        public long SteadyBytes { get; private set; }
+
+        public int SteadyFrames { get; private set; }
+
+        public void Count(long bytes, bool steady)
+        {
+            Frames++;
+            Bytes += bytes;
+            if (steady)
+            {
+                SteadyFrames++;
+                SteadyBytes += bytes;
+            }
         }
     }
 

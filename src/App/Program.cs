@@ -98,9 +98,11 @@ public static class Program
             scene = StartScene.Name;
         }
 
+        GameAutoplayer? autoplayer = null;
+        var level = new LevelFrameStats();
         if (options.Autoplay && scene == StartScene.Name)
         {
-            AddGameAutoplayer(world, options, () => host, () => exitCode = ExitMissedNotes);
+            autoplayer = AddGameAutoplayer(world, options, () => host, () => exitCode = ExitMissedNotes, level.Report);
         }
 
         world.Scenes.LoadScene(scene);
@@ -115,6 +117,7 @@ public static class Program
             ReadKeyboard = !options.Autoplay,
             ReadPointer = !options.Autoplay,
             ScreenshotPath = options.ScreenshotAtSongSeconds >= 0f ? null : options.ScreenshotPath,
+            AfterFrame = autoplayer is null ? null : (_, stats) => level.Add(autoplayer.Playing, stats),
         });
         var code = host.Run();
         Log.Info($"Exiting after {host.FrameCount} frames.");
@@ -166,7 +169,7 @@ public static class Program
     }
 
     /// <summary>The scripted player of the whole game; a lost level makes the run fail.</summary>
-    private static void AddGameAutoplayer(World world, AppOptions options, Func<DesktopHost?> host, Action lost)
+    private static GameAutoplayer AddGameAutoplayer(World world, AppOptions options, Func<DesktopHost?> host, Action lost, Action report)
     {
         var steering = new GameSteering(world);
         world.AddSystem(FramePhase.EarlyUpdate, steering);
@@ -175,7 +178,7 @@ public static class Program
             Directory.CreateDirectory(dir);
         }
 
-        world.AddSystem(FramePhase.EarlyUpdate, new GameAutoplayer(
+        var autoplayer = new GameAutoplayer(
             world,
             steering,
             shot: name =>
@@ -190,6 +193,7 @@ public static class Program
             {
                 var won = world.FindObjectOfType<UIWindowManager>()?._currentWindow is UI.UIWindowManager.UIWindows.WinWindow;
                 Log.Info(won ? "autoplay: level won" : "autoplay: level lost");
+                report();
                 if (!won)
                 {
                     lost();
@@ -199,7 +203,9 @@ public static class Program
                 {
                     host()?.RequestExit();
                 }
-            }));
+            });
+        world.AddSystem(FramePhase.EarlyUpdate, autoplayer);
+        return autoplayer;
     }
 
     private static FileLogSink? OpenLogFile(AppPaths paths)

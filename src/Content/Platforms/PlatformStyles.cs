@@ -178,14 +178,14 @@ public static class PlatformStyles
             case EPlatformMapping.Buttons:
                 // A drum standing on the lane: the cylinder's axis turned to the lane's depth, its cap on top (local -y after the turn).
                 model.transform.localRotation = QuaternionEx.Euler(90f, 0f, 0f);
-                renderer.sharedMesh = ProceduralMeshes.Cylinder(0.42f, 0.26f, 28);
+                renderer.sharedMesh = ProceduralMeshes.Cylinder(0.5f, 0.3f, 32);
                 renderer.sharedMesh.name = "Drum";
-                Decoration(model, "Cap", ProceduralMeshes.Cylinder(0.34f, 0.06f, 28), CapColor, new Vector3(0f, -0.15f, 0f));
+                Decoration(model, "Cap", ProceduralMeshes.Cylinder(0.4f, 0.06f, 32), CapColor, new Vector3(0f, -0.17f, 0f));
                 break;
             case EPlatformMapping.Sandwich:
-                renderer.sharedMesh = ProceduralMeshes.RoundedBox(new Vector3(0.92f, 0.46f, 0.09f), 0.04f, 2, "Slab");
+                renderer.sharedMesh = ProceduralMeshes.RoundedBox(new Vector3(1.1f, 0.72f, 0.1f), 0.045f, 2, "Slab");
                 model.transform.localPosition = new Vector3(0f, 0f, -0.1f);
-                Decoration(template, "Filling", ProceduralMeshes.RoundedBox(new Vector3(0.86f, 0.42f, 0.07f), 0.03f, 2), FillingColor, Vector3.Zero);
+                Decoration(template, "Filling", ProceduralMeshes.RoundedBox(new Vector3(1.04f, 0.68f, 0.08f), 0.03f, 2), FillingColor, Vector3.Zero);
                 var bottom = template.CreateChild("Bottom");
                 bottom.transform.localPosition = new Vector3(0f, 0f, 0.1f);
                 var bottomRenderer = bottom.AddComponent<SkinnedMeshRenderer>();
@@ -193,7 +193,7 @@ public static class PlatformStyles
                 bottomRenderer.sharedMaterial = platform;
                 break;
             default:
-                renderer.sharedMesh = ProceduralMeshes.RoundedBox(new Vector3(0.95f, 0.48f, 0.2f), 0.09f, 3, "Tile");
+                renderer.sharedMesh = ProceduralMeshes.RoundedBox(new Vector3(1.15f, 0.8f, 0.22f), 0.1f, 3, "Tile");
                 break;
         }
 

@@ -17,6 +17,9 @@ public static class PlayerTemplate
     /// <summary>Seconds after which the immortality wings freeze at full shape.</summary>
     public const float WingsStopTime = 0.6f;
 
+    /// <summary>World units per second per unit of the pointer's "Mouse X" movement.</summary>
+    public const float SteeringSpeed = 15f;
+
     public static PlayerMain Build(World world)
     {
         var root = world.CreateTemplate("Player");
@@ -24,6 +27,8 @@ public static class PlayerTemplate
 
         var moverObject = root.CreateChild("Mover");
         var mover = moverObject.AddComponent<PlayerMover>();
+        // A drag across half of the default window carries the cat across all four lanes.
+        mover.speed = SteeringSpeed;
 
         var cat = moverObject.CreateChild("Cat");
         // The cat's body picks up coins: a trigger pair needs a body on one side.
@@ -35,14 +40,15 @@ public static class PlayerTemplate
         behaviour.perfectOffset = 0.35f;
         behaviour.jumpPower = 4f;
 
+        var view = BuildView(cat);
         var animator = cat.AddComponent<Animator>();
         animator.AddParameter("JumpPos", AnimatorControllerParameterType.Float);
         animator.AddParameter("Win", AnimatorControllerParameterType.Trigger);
+        PlayerClips.Add(animator, view);
         var anim = cat.AddComponent<PlayerAnimController>();
         anim.playerAnimator = animator;
         behaviour._animController = anim;
 
-        var view = BuildView(cat);
         behaviour._particleSystemSpawner = BuildTrail(world, cat);
 
         main._playerBehaviour = behaviour;
@@ -62,34 +68,19 @@ public static class PlayerTemplate
         view._cupMesh = cup.AddComponent<SkinnedMeshRenderer>();
         view._cupMesh.sharedMesh = ProceduralMeshes.Cylinder(0.6f, 0.7f, 32);
 
-        var rim = cup.CreateChild("Rim");
-        rim.transform.localPosition = new Vector3(0f, 0.35f, 0f);
-        rim.AddComponent<MeshFilter>().sharedMesh = ProceduralMeshes.Torus(0.6f, 0.06f);
-        rim.AddComponent<MeshRenderer>().sharedMaterial = new Material("CupRim", "Lit") { color = Color.FromHex("#E8E2D6") };
-
+        // The skins bring the whole cat (ears, tail, paws, coat) as one mesh; only the eyes are separate.
         var body = viewObject.CreateChild("CatBody");
         body.transform.localPosition = new Vector3(0f, 0.95f, 0f);
         view._catMesh = body.AddComponent<SkinnedMeshRenderer>();
         view._catMesh.sharedMesh = ProceduralMeshes.RoundedBox(0.8f, 0.9f, 0.7f, 0.3f);
 
-        var earMaterial = new Material("CatEar", "Lit") { color = Color.FromHex("#6B4F3A") };
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var ear = body.CreateChild(side < 0f ? "EarLeft" : "EarRight");
-            ear.transform.localPosition = new Vector3(0.25f * side, 0.55f, 0f);
-            ear.transform.localRotation = QuaternionEx.Euler(0f, 0f, -15f * side);
-            ear.AddComponent<MeshFilter>().sharedMesh = ProceduralMeshes.Cone(0.14f, 0.3f, 12);
-            ear.AddComponent<MeshRenderer>().sharedMaterial = earMaterial;
-        }
-
-        // One eye pair per expression; the idle pair shows, the others wait for the animator.
-        var eyeMesh = ProceduralMeshes.Sphere(0.08f, 12, 8);
+        // One eye pair per expression on the face (the body's +z side); the idle pair shows, the animator swaps them.
         view._eyesMeshs = new PlayerEyes
         {
-            happy = Eyes(body, "EyesHappy", eyeMesh, visible: false),
-            idle = Eyes(body, "EyesIdle", eyeMesh, visible: true),
-            laught = Eyes(body, "EyesLaugh", eyeMesh, visible: false),
-            wink = Eyes(body, "EyesWink", eyeMesh, visible: false),
+            happy = Eyes(body, "EyesHappy", CatEyes.Happy, visible: false),
+            idle = Eyes(body, "EyesIdle", CatEyes.Idle, visible: true),
+            laught = Eyes(body, "EyesLaugh", CatEyes.Laugh, visible: false),
+            wink = Eyes(body, "EyesWink", CatEyes.Wink, visible: false),
         };
         return view;
     }
@@ -97,8 +88,8 @@ public static class PlayerTemplate
     private static SkinnedMeshRenderer Eyes(GameObject body, string name, Mesh mesh, bool visible)
     {
         var eyes = body.CreateChild(name);
-        // The cat faces the camera's forward (+z) while playing; the face is on its far side.
-        eyes.transform.localPosition = new Vector3(0f, 0.15f, 0.36f);
+        // The cat looks along +z (away from the camera) while playing; the face is on its far side.
+        eyes.transform.localPosition = CatEyes.Centre;
         var renderer = eyes.AddComponent<SkinnedMeshRenderer>();
         renderer.sharedMesh = mesh;
         eyes.SetActive(visible);

@@ -24,6 +24,7 @@ public sealed class GameAutoplayer : ITickable
     private int _clickFrames;
     private Stage _stage;
     private bool _midShot;
+    private UIWindowManager? _manager;
 
     /// <param name="shot">Asked for a picture of the current screen, by name ("menu", "level", "win"...).</param>
     /// <param name="finished">Called once the win window is up and pictured.</param>
@@ -50,6 +51,9 @@ public sealed class GameAutoplayer : ITickable
         Done,
     }
 
+    /// <summary>True from the tap that starts the level until the level's end window is up.</summary>
+    public bool Playing => _stage == Stage.Playing;
+
     public void Tick(GameTime time)
     {
         var input = _world.Input;
@@ -64,7 +68,8 @@ public sealed class GameAutoplayer : ITickable
         }
 
         _wait = StepFrames;
-        if (_world.FindObjectOfType<OlvemarkManager>() is { _snapScrollingAge: { } drum, _applyButton: { } apply })
+        // Searches are for the menus only: the frames of the level are measured and must not allocate.
+        if (_stage != Stage.Playing && _world.FindObjectOfType<OlvemarkManager>() is { _snapScrollingAge: { } drum, _applyButton: { } apply })
         {
             // The drum's spin is put where it comes to rest; the answer itself is a click.
             UiObjects.RectOf(drum.gameObject).anchoredPosition = drum.PanelPositions[drum.EntryCount - 30];
@@ -76,7 +81,12 @@ public sealed class GameAutoplayer : ITickable
             return;
         }
 
-        var manager = _world.FindObjectOfType<UIWindowManager>();
+        if (_manager == null || _manager.IsDestroyed)
+        {
+            _manager = _world.FindObjectOfType<UIWindowManager>();
+        }
+
+        var manager = _manager;
         var current = manager?._currentWindow;
         if (manager == null || current == null)
         {

@@ -13,7 +13,7 @@ namespace CatCup.Content.Scenes;
 public sealed class GameSteering : ITickable
 {
     /// <summary>The share of the remaining distance the drag aims to cover each frame.</summary>
-    public const float Gain = 0.35f;
+    public const float Gain = 0.5f;
 
     /// <summary>The largest drag of one frame, as a share of the screen's width: a quick flick.</summary>
     public const float MaxDrag = 0.1f;

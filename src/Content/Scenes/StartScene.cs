@@ -63,9 +63,25 @@ public static class StartScene
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
 
+        // Shown only when the game cannot start: between the title and the bar, large and light on the backdrop.
+        var messageRect = canvas.CreateUiChild("Message");
+        messageRect.anchorMin = new Vector2(0.08f, 0.27f);
+        messageRect.anchorMax = new Vector2(0.92f, 0.52f);
+        messageRect.sizeDelta = Vector2.Zero;
+        var message = messageRect.gameObject.AddComponent<Text>();
+        message.fontSize = 44;
+        message.alignment = TextAnchor.MiddleCenter;
+        message.color = Color.white;
+        message.raycastTarget = false;
+        message.resizeTextForBestFit = true;
+        message.resizeTextMinSize = 28;
+        message.resizeTextMaxSize = 44;
+        messageRect.gameObject.SetActive(false);
+
         var screen = canvas.gameObject.AddComponent<LoadingScreen>();
         screen._canvasGroup = group;
         screen._filledImage = fill;
+        screen._message = message;
         screen._ease = CatCup.Engine.Tweening.Ease.InQuad;
         return screen;
     }

@@ -41,6 +41,18 @@ public static class WindowsScene
 
     public static readonly Color SkyColor = new(0.56f, 0.80f, 0.95f, 1f);
 
+    /// <summary>The camera's place behind and above the cat, its downward tilt in degrees and its vertical field of view.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 5.4f, -6.2f);
+
+    public const float CameraPitch = 24f;
+
+    public const float CameraFieldOfView = 62f;
+
+    /// <summary>How far the road runs ahead of the hit line (into the clouds), and its height under the platforms.</summary>
+    public const float RoadLength = 150f;
+
+    public const float RoadHeight = -0.3f;
+
     public static void Build(World world, GameContent content, PlatformServices platform)
     {
         // The scope comes first: it is built, and injects the scene, before any other object here wakes.
@@ -56,13 +68,14 @@ public static class WindowsScene
         installer._songManager = BuildRhythm(world, platform);
         installer._camera = BuildCamera(world);
         installer._playerSpawner = BuildPlayerSpawner(world, content);
-        installer._vfxController = world.CreateGameObject("VFX").AddComponent<VFXController>();
+        installer._vfxController = StageEffects.Build(world, (Lanes + 1) * LaneSpacing / 2f);
         installer._colorsHandler = BuildStage(world);
 
         // The player's long tap notes move the stage on to the song's next colour theme.
         installer._songManager.GetComponent<TrackManager>()!.onNoteColorChange.AddListener(installer._colorsHandler.ChangeAllMaterials);
 
         installer._blackoutEffect = GameInterface.Build(world, content, platform, installer._songManager);
+        StageEffects.Bind(installer._songManager, installer._songManager.GetComponent<TrackManager>()!, installer._vfxController, installer._playerSpawner);
         AdvertisingStart(world);
     }
 
@@ -144,22 +157,58 @@ public static class WindowsScene
         boundary.AddComponent<TargetBoundary>();
     }
 
-    /// <summary>The stage the colour themes dress: sky, road under the lanes, backdrop and the particle layers.</summary>
+    /// <summary>
+    /// The stage the colour themes dress: the sky far behind, a bank of clouds on the horizon (the material
+    /// backdrop; the evening themes show a field of lights instead), the road floating under the lanes with faint
+    /// lane lines, and the small particles drifting over the track.
+    /// </summary>
     private static ColorsHandler BuildStage(World world)
     {
         var stage = world.CreateGameObject("ColorsHandler");
         var handler = stage.AddComponent<ColorsHandler>();
         var width = (Lanes + 1) * LaneSpacing;
-        handler.background = StagePart(stage, "Sky", ProceduralMeshes.Quad(400f, 240f), new Vector3(0f, 20f, 150f), SkyColor);
-        handler.backgroundRenderer = StagePart(stage, "Backdrop", ProceduralMeshes.Quad(300f, 120f), new Vector3(0f, 10f, 140f), SkyColor);
-        handler.road = StagePart(stage, "Road", ProceduralMeshes.Plane(width, 400f, 4), new Vector3(0f, -0.3f, 190f), Color.white);
+        // The sky is a far wall and a floor deep below the road, so no gap shows beside it under any theme.
+        var sky = new MeshComposer(1)
+            .Add(ProceduralMeshes.Quad(900f, 420f), 0, new Vector3(0f, 60f, 200f))
+            .Add(ProceduralMeshes.Plane(900f, 900f, 1), 0, new Vector3(0f, -40f, 200f));
+        handler.background = StagePart(stage, "Sky", sky.ToMesh("Sky"), Vector3.Zero, SkyColor);
+        handler.backgroundRenderer = StagePart(stage, "Backdrop", Clouds(), new Vector3(0f, -4f, 125f), SkyColor);
+        handler.road = StagePart(stage, "Road", ProceduralMeshes.Plane(width, RoadLength, 4), new Vector3(0f, RoadHeight, (RoadLength * 0.5f) - 12f), Color.white);
+
+        // Lines between and beside the lanes: a see-through dark tint, so they read on every road colour.
+        var lines = new MeshComposer(1);
+        for (var i = 0; i <= Lanes; i++)
+        {
+            var x = (i - (Lanes / 2f)) * LaneSpacing;
+            lines.Add(ProceduralMeshes.Plane(i == 0 || i == Lanes ? 0.16f : 0.06f, RoadLength, 1), 0, new Vector3(x, 0f, 0f));
+        }
+
+        var laneLines = StagePart(stage, "LaneLines", lines.ToMesh("LaneLines"), handler.road.transform.localPosition + new Vector3(0f, 0.04f, 0f), new Color(0.1f, 0.1f, 0.2f, 0.12f));
+        laneLines.sharedMaterial!.renderQueue = Material.TransparentQueue;
+
         var backdropParticles = stage.CreateChild("BackdropParticles");
-        backdropParticles.transform.localPosition = new Vector3(0f, 15f, 120f);
+        backdropParticles.transform.localPosition = new Vector3(0f, 18f, 120f);
         handler.backgroundTransform = backdropParticles.transform;
         var smallParticles = stage.CreateChild("SmallParticles");
-        smallParticles.transform.localPosition = new Vector3(0f, 2f, 8f);
+        smallParticles.transform.localPosition = new Vector3(0f, 3f, 12f);
         handler.smallParticleParent = smallParticles.transform;
         return handler;
+    }
+
+    // Puffs of different sizes along the horizon, overlapping into one cloud bank the road runs into.
+    private static Mesh Clouds()
+    {
+        var clouds = new MeshComposer(1);
+        var sphere = ProceduralMeshes.Sphere(0.5f, 24, 12);
+        for (var i = 0; i < 13; i++)
+        {
+            var x = -180f + (i * 30f) + ((i % 3) * 7f);
+            var height = 9f + ((i * 37 % 5) * 2.5f);
+            var breadth = 50f + ((i * 53 % 4) * 12f);
+            clouds.Add(sphere, 0, new Vector3(x, 0f, (i % 2) * 10f), Quaternion.Identity, new Vector3(breadth, height * 2f, 24f));
+        }
+
+        return clouds.ToMesh("Clouds");
     }
 
     private static MeshRenderer StagePart(GameObject stage, string name, Mesh mesh, Vector3 position, Color color)
@@ -172,16 +221,24 @@ public static class WindowsScene
         return renderer;
     }
 
+    /// <summary>
+    /// Behind and above the cat, looking down the track: the cat in the lower third, the track readable to the
+    /// spawn horizon, the sky above the clouds. It takes on part of the cat's steering and hops, so the outer lanes
+    /// stay in view and the picture does not bounce with every jump.
+    /// </summary>
     private static FollowCamera BuildCamera(World world)
     {
         var cameraObject = world.CreateGameObject("Main Camera");
         cameraObject.tag = Camera.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 55f;
+        camera.fieldOfView = CameraFieldOfView;
+        camera.farClipPlane = 400f;
         camera.backgroundColor = SkyColor;
+        cameraObject.transform.SetLocalPositionAndRotation(CameraOffset, QuaternionEx.Euler(CameraPitch, 0f, 0f));
         var follow = cameraObject.AddComponent<FollowCamera>();
-        follow.offset = new Vector3(0f, 3.1f, -5.6f);
-        follow.damping = new Vector3(0.3f, 0.4f, 0.25f);
+        follow.offset = CameraOffset;
+        follow.followWeight = new Vector3(0.7f, 0.35f, 1f);
+        follow.damping = new Vector3(0.25f, 0.35f, 0.2f);
         follow.rotationDamping = 0.15f;
         return follow;
     }

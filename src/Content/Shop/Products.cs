@@ -5,49 +5,62 @@ using UI.Shop.Product;
 namespace CatCup.Content.Shop;
 
 /// <summary>
-/// The cat and cup skins. Every cat shares one body mesh and every cup one cup mesh; a skin is told apart by its
-/// colours: the lit and shadow colours of its material, its eye colour and its shop icon drawn from them.
+/// The cat and cup skins. Every skin has a model of its own (cats differ in ears, tail, coat pattern and build;
+/// cups in vessel, handles and decorations), its colours, eye colours for the cats, and a shop icon drawn from
+/// its model. The first four of each kind keep the keys saved files already hold; prices rise along the list.
 /// </summary>
 public static class Products
 {
-    private const int IconSize = 32;
-
     private static readonly CatLook[] CatLooks =
     [
-        new("Default_Cat", "Tabby", 0, "#C9A27E", "#8A6A4F", "#3C8A3A"),
-        new("Ginger", "Ginger", 150, "#F08A3C", "#B4582A", "#3C7A2A"),
-        new("Snowball", "Snowball", 300, "#F4F4F0", "#B9C0CC", "#3A7FD0"),
-        new("Midnight", "Midnight", 450, "#3A3A46", "#1C1C26", "#F2C530"),
+        new("Default_Cat", "Tabby", 0, new(CatEars.Pointy, CatTail.Curl, CatPattern.Stripes), "#C9A27E", "#8A6A4F", "#7A5235", "#F3E6D2", "#E58A9A", "#3A2A20", "#3C8A3A", "#2A1E18"),
+        new("Ginger", "Ginger", 150, new(CatEars.Pointy, CatTail.Bushy, CatPattern.Stripes, 0.84f), "#F08A3C", "#B4582A", "#C4581E", "#FFE9D0", "#F08A9A", "#7A3A14", "#3C7A2A", "#3A1A0A"),
+        new("Snowball", "Snowball", 300, new(CatEars.Round, CatTail.Pom, CatPattern.Plain, 0.9f), "#F6F6F2", "#B9C0CC", "#DCE2EA", "#FFFFFF", "#F4A0B4", "#9AA6B8", "#3A7FD0", "#3A4A66"),
+        new("Midnight", "Midnight", 450, new(CatEars.Tall, CatTail.Curl, CatPattern.Socks, 0.76f), "#34343F", "#17171F", "#22222B", "#F2F2EE", "#C76B86", "#F2F2EE", "#F2C530", "#F2C530"),
+        new("Calico", "Calico", 600, new(CatEars.Pointy, CatTail.Curl, CatPattern.Patches), "#F7F2EA", "#C9BFAE", "#E8893A", "#FFFFFF", "#F29AA6", "#3A3030", "#C99A2E", "#3A2A20"),
+        new("Fold", "Scottish Fold", 750, new(CatEars.Folded, CatTail.Droop, CatPattern.Stripes, 0.88f), "#A9AEB8", "#6E7480", "#6A707C", "#E6E8EC", "#D98C9C", "#3E4350", "#E39A2A", "#2E323C"),
+        new("Siamese", "Siamese", 900, new(CatEars.Tall, CatTail.Curl, CatPattern.Points, 0.78f), "#F1E4CC", "#BFAA88", "#5A4234", "#FFF6E6", "#C98A8A", "#3A2A22", "#4AA8E8", "#2A1E18"),
+        new("Lynx", "Lynx", 1200, new(CatEars.Tufted, CatTail.Bob, CatPattern.Spots, 0.86f), "#D7B98A", "#9C7F55", "#6B4A2A", "#F6EBD8", "#D68A7A", "#2E2218", "#8AAE3A", "#2E2218"),
     ];
 
-    private static readonly SkinLook[] CupLooks =
+    private static readonly CupLook[] CupLooks =
     [
-        new("Default_Cup", "Porcelain", 0, "#F7F3EA", "#C7BFB0"),
-        new("Mint_Cup", "Mint", 150, "#9EE3C8", "#5FAF92"),
-        new("Berry_Cup", "Berry", 300, "#D9508A", "#93305C"),
-        new("Gold_Cup", "Gold", 500, "#F2C94C", "#B38A1E"),
+        new("Default_Cup", "Porcelain", 0, CupShape.Classic, "#F7F3EA", "#C7BFB0", "#E0B341", "#A57E1E"),
+        new("Mint_Cup", "Mint Mug", 150, CupShape.Mug, "#9EE3C8", "#5FAF92", "#FFFFFF", "#CFE3DA"),
+        new("Berry_Cup", "Berry Teacup", 300, CupShape.Teacup, "#D9508A", "#93305C", "#FFF4F8", "#E6B9CB"),
+        new("Gold_Cup", "Gold Trophy", 500, CupShape.Trophy, "#F2C94C", "#B38A1E", "#FFE58A", "#C79A2A"),
+        new("Glass_Cup", "Lemonade Glass", 650, CupShape.Glass, "#CFEFFF66", "#8FC3E066", "#FFE14D", "#D9A520"),
+        new("Bowl_Cup", "Noodle Bowl", 800, CupShape.Bowl, "#E2463C", "#9C2A24", "#2A2A2A", "#101010"),
+        new("Pot_Cup", "Flower Pot", 1000, CupShape.Pot, "#D9774A", "#A04E2C", "#E88A5A", "#B0603A"),
     ];
 
     public static ProductDatabase Build()
     {
-        var catMesh = ProceduralMeshes.RoundedBox(0.8f, 0.9f, 0.7f, 0.3f);
-        catMesh.name = "CatBody";
-        var cupMesh = ProceduralMeshes.Cylinder(0.6f, 0.7f, 32);
-        cupMesh.name = "Cup";
-
+        // One picture draws every icon in turn.
+        var picture = ProductIcons.NewIconPicture();
         var cats = new Cat[CatLooks.Length];
         for (int i = 0; i < cats.Length; i++)
         {
             var look = CatLooks[i];
+            var mesh = CatModel.Build($"Cat {look.Key}", look.Shape);
+            Material[] materials =
+            [
+                Surface($"{look.Key} Fur", look.Fur, look.FurShade),
+                Surface($"{look.Key} Pattern", look.Pattern, Shade(look.Pattern)),
+                Surface($"{look.Key} Light", look.Light, Shade(look.Light)),
+                Surface($"{look.Key} Accent", look.Accent, Shade(look.Accent)),
+                Surface($"{look.Key} Pattern 2", look.Pattern2, Shade(look.Pattern2)),
+            ];
+            var eyes = Eyes(look.Key, Color.FromHex(look.Iris), Color.FromHex(look.Lines));
             cats[i] = new Cat
             {
                 Key = look.Key,
                 Name = look.Name,
                 Price = look.Price,
-                Sprite = Icon(look.Key, look.Lit, look.Shadow, cat: true),
-                Mesh = catMesh,
-                Materials = [Surface(look.Key, look.Lit, look.Shadow)],
-                EyesMaterials = Eyes(look.Key, Color.FromHex(look.Eyes)),
+                Mesh = mesh,
+                Materials = materials,
+                EyesMaterials = eyes,
+                Sprite = Sprite.Create(ProductIcons.Cat(look.Key, mesh, materials, eyes.IdleMat!, picture), name: $"Icon_{look.Key}"),
             };
         }
 
@@ -55,80 +68,54 @@ public static class Products
         for (int i = 0; i < cups.Length; i++)
         {
             var look = CupLooks[i];
+            var mesh = CupModel.Build($"Cup {look.Key}", look.Shape);
+            Material[] materials = [Surface($"{look.Key} Vessel", look.Vessel, look.VesselShade), Surface($"{look.Key} Trim", look.Trim, look.TrimShade)];
             cups[i] = new Cup
             {
                 Key = look.Key,
                 Name = look.Name,
                 Price = look.Price,
-                Sprite = Icon(look.Key, look.Lit, look.Shadow, cat: false),
-                Mesh = cupMesh,
-                Materials = [Surface(look.Key, look.Lit, look.Shadow)],
+                Mesh = mesh,
+                Materials = materials,
+                Sprite = Sprite.Create(ProductIcons.Cup(look.Key, mesh, materials, picture), name: $"Icon_{look.Key}"),
             };
         }
 
         return new ProductDatabase(cats, cups);
     }
 
-    private static Material Surface(string key, string lit, string shadow)
+    // A colour with alpha below 1 makes a see-through surface, drawn after the solid ones.
+    private static Material Surface(string name, string lit, string shadow)
     {
-        var material = new Material(key, "Lit") { color = Color.FromHex(lit) };
+        var color = Color.FromHex(lit);
+        var material = new Material(name, "Lit") { color = color };
         material.SetColor(Material.ShadowColor, Color.FromHex(shadow));
+        if (color.a < 1f)
+        {
+            material.renderQueue = Material.TransparentQueue;
+        }
+
         return material;
     }
 
-    // One unlit material per expression; the expressions differ in how bright the eyes shine.
-    private static EyesMaterials Eyes(string key, Color eyes) => new()
+    private static string Shade(string hex)
     {
-        HappyMat = new Material($"{key}_EyesHappy", "Unlit") { color = Color.Lerp(eyes, Color.white, 0.25f) },
-        IdleMat = new Material($"{key}_EyesIdle", "Unlit") { color = eyes },
-        LaughtMat = new Material($"{key}_EyesLaugh", "Unlit") { color = Color.Lerp(eyes, Color.white, 0.4f) },
-        WinkMat = new Material($"{key}_EyesWink", "Unlit") { color = Color.Lerp(eyes, Color.black, 0.3f) },
-    };
-
-    /// <summary>A round head for a cat, a tapering cup for a cup, lit on the upper left.</summary>
-    private static Sprite Icon(string key, string lit, string shadow, bool cat)
-    {
-        var light = Color.FromHex(lit);
-        var dark = Color.FromHex(shadow);
-        var pixels = new byte[IconSize * IconSize * 4];
-        for (int y = 0; y < IconSize; y++)
-        {
-            for (int x = 0; x < IconSize; x++)
-            {
-                float u = (x + 0.5f) / IconSize * 2f - 1f;
-                float v = (y + 0.5f) / IconSize * 2f - 1f;
-                bool inside = cat ? InCatHead(u, v) : InCup(u, v);
-                if (!inside)
-                {
-                    continue;
-                }
-
-                var c = Color.Lerp(dark, light, Math.Clamp(0.5f + (v - u) * 0.4f, 0f, 1f));
-                int o = ((y * IconSize) + x) * 4;
-                pixels[o] = ToByte(c.r);
-                pixels[o + 1] = ToByte(c.g);
-                pixels[o + 2] = ToByte(c.b);
-                pixels[o + 3] = 255;
-            }
-        }
-
-        return Sprite.Create(new Texture2D($"Icon_{key}", IconSize, IconSize, pixels), name: $"Icon_{key}");
+        var c = Color.FromHex(hex);
+        return $"#{ToByte(c.r * 0.62f):X2}{ToByte(c.g * 0.6f):X2}{ToByte(c.b * 0.66f):X2}";
     }
-
-    // Rows run bottom to top, so v grows upwards.
-    private static bool InCatHead(float u, float v)
-    {
-        bool head = (u * u) + ((v + 0.15f) * (v + 0.15f)) < 0.55f;
-        bool leftEar = v > 0.2f && v < 0.85f && u < -0.25f && u > -0.75f && (v - 0.2f) < (u + 0.75f) * 1.3f;
-        bool rightEar = v > 0.2f && v < 0.85f && u > 0.25f && u < 0.75f && (v - 0.2f) < (0.75f - u) * 1.3f;
-        return head || leftEar || rightEar;
-    }
-
-    private static bool InCup(float u, float v) => v > -0.7f && v < 0.6f && MathF.Abs(u) < 0.55f + (v * 0.2f);
 
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
 
-    private sealed record SkinLook(string Key, string Name, int Price, string Lit, string Shadow);
+    // Open eyes show the iris colour; the closed shapes (smile, laugh) are drawn as lines.
+    private static EyesMaterials Eyes(string key, Color iris, Color lines) => new()
+    {
+        HappyMat = new Material($"{key} Eyes Happy", "Unlit") { color = lines },
+        IdleMat = new Material($"{key} Eyes Idle", "Unlit") { color = iris },
+        LaughtMat = new Material($"{key} Eyes Laugh", "Unlit") { color = lines },
+        WinkMat = new Material($"{key} Eyes Wink", "Unlit") { color = Color.Lerp(iris, lines, 0.35f) },
+    };
 
-    private sealed record CatLook(string Key, string Name, int Price, string Lit, string Shadow, string Eyes);
+    private sealed record CatLook(string Key, string Name, int Price, CatShape Shape, string Fur, string FurShade, string Pattern, string Light, string Accent, string Pattern2, string Iris, string Lines);
+
+    private sealed record CupLook(string Key, string Name, int Price, CupShape Shape, string Vessel, string VesselShade, string Trim, string TrimShade);
 }

@@ -7,7 +7,7 @@ namespace CatCup.Content.Themes;
 
 /// <summary>
 /// The six colour themes of the stage: a palette for sky, backdrop, platforms (lit and shadow side), road and the
-/// small particles drifting over the lanes. Two evening themes show a particle backdrop instead of a material.
+/// small particles over the lanes, of a kind for each theme. Two evening themes show a particle backdrop instead of a material.
 /// </summary>
 public static class StageThemes
 {
@@ -16,12 +16,12 @@ public static class StageThemes
 
     public static IReadOnlyList<Palette> Palettes { get; } =
     [
-        new(EGameColor.Blue, Sky: "#7EC8F2", Backdrop: "#B5E2F8", Platform: "#3C7DD9", PlatformShadow: "#24508F", Road: "#DCEFFA", Particles: "#FFFFFF", MaterialBackdrop: true),
-        new(EGameColor.Pink, Sky: "#F7B7D2", Backdrop: "#FBD6E6", Platform: "#E0609A", PlatformShadow: "#9A3A68", Road: "#FCE8F0", Particles: "#FFF0F7", MaterialBackdrop: true),
-        new(EGameColor.Green, Sky: "#A8E6B8", Backdrop: "#D0F2D9", Platform: "#3FAE6A", PlatformShadow: "#26734A", Road: "#E8F7EB", Particles: "#F4FFD8", MaterialBackdrop: true),
-        new(EGameColor.Purple, Sky: "#4E3A80", Backdrop: "#2C1E4A", Platform: "#9A6BDB", PlatformShadow: "#5E3D99", Road: "#D9CCF2", Particles: "#FFE9A8", MaterialBackdrop: false),
-        new(EGameColor.SunSet, Sky: "#FF9A5A", Backdrop: "#FFC27A", Platform: "#E8544E", PlatformShadow: "#9E2F3A", Road: "#FFDCC0", Particles: "#FFE08A", MaterialBackdrop: false),
-        new(EGameColor.Peach, Sky: "#FFD3B5", Backdrop: "#FFE7D6", Platform: "#F29E7C", PlatformShadow: "#B86A52", Road: "#FFF2E8", Particles: "#FFFFFF", MaterialBackdrop: true),
+        new(EGameColor.Blue, Sky: "#7EC8F2", Backdrop: "#B5E2F8", Platform: "#3C7DD9", PlatformShadow: "#24508F", Road: "#DCEFFA", Particles: "#FFFFFF", MaterialBackdrop: true, Motes: new(0.12f, 0.26f, 16f, 0.03f)),
+        new(EGameColor.Pink, Sky: "#F7B7D2", Backdrop: "#FBD6E6", Platform: "#E0609A", PlatformShadow: "#9A3A68", Road: "#FCE8F0", Particles: "#FF9CC8", MaterialBackdrop: true, Motes: new(0.18f, 0.32f, 10f, 0.015f)),
+        new(EGameColor.Green, Sky: "#A8E6B8", Backdrop: "#D0F2D9", Platform: "#3FAE6A", PlatformShadow: "#26734A", Road: "#E8F7EB", Particles: "#C8E84A", MaterialBackdrop: true, Motes: new(0.08f, 0.18f, 14f, -0.012f)),
+        new(EGameColor.Purple, Sky: "#4E3A80", Backdrop: "#2C1E4A", Platform: "#9A6BDB", PlatformShadow: "#5E3D99", Road: "#D9CCF2", Particles: "#FFE9A8", MaterialBackdrop: false, Motes: new(0.06f, 0.16f, 22f, -0.006f)),
+        new(EGameColor.SunSet, Sky: "#FF9A5A", Backdrop: "#FFC27A", Platform: "#E8544E", PlatformShadow: "#9E2F3A", Road: "#FFDCC0", Particles: "#FFF0A0", MaterialBackdrop: false, Motes: new(0.06f, 0.16f, 26f, -0.035f)),
+        new(EGameColor.Peach, Sky: "#FFD3B5", Backdrop: "#FFE7D6", Platform: "#F29E7C", PlatformShadow: "#B86A52", Road: "#FFF2E8", Particles: "#FFFFFFAA", MaterialBackdrop: true, Motes: new(0.2f, 0.4f, 7f, -0.018f)),
     ];
 
     /// <summary>
@@ -50,7 +50,7 @@ public static class StageThemes
         var platform = new Material($"{name} Platform", "Lit") { color = platformColor };
         platform.SetColor(Material.ShadowColor, shadowColor);
 
-        var small = SmallParticles(world, name, Color.FromHex(palette.Particles));
+        var small = SmallParticles(world, name, Color.FromHex(palette.Particles), palette.Motes);
         var backdropParticles = palette.MaterialBackdrop ? null : BackdropParticles(world, name, Color.FromHex(palette.Particles));
         return new EnvironmentConfig
         {
@@ -69,20 +69,21 @@ public static class StageThemes
         };
     }
 
-    // Slow motes drifting up over the lanes.
-    private static AssetReference SmallParticles(World world, string name, Color color)
+    // Motes over the track, each theme its own kind: snow falling on the blue, petals on the pink, pollen rising
+    // from the green, sparkles in the purple night, embers in the sunset, bubbles on the peach.
+    private static AssetReference SmallParticles(World world, string name, Color color, Motes motes)
     {
         var template = world.CreateTemplate($"{name} Small Particles");
         var particles = template.AddComponent<ParticleSystem>();
         particles.shape = ParticleSystemShapeType.Sphere;
-        particles.shapeRadius = 6f;
-        particles.rateOverTime = 12f;
+        particles.shapeRadius = 9f;
+        particles.rateOverTime = motes.Rate;
         particles.startLifetime = new MinMaxFloat(3f, 5f);
         particles.startSpeed = new MinMaxFloat(0.1f, 0.4f);
-        particles.startSize = new MinMaxFloat(0.05f, 0.14f);
-        particles.startColor = new MinMaxColor(color, color * new Color(1f, 1f, 1f, 0.4f));
-        particles.gravityModifier = -0.01f;
-        particles.maxParticles = 120;
+        particles.startSize = new MinMaxFloat(motes.MinSize, motes.MaxSize);
+        particles.startColor = new MinMaxColor(color, color * new Color(1f, 1f, 1f, 0.5f));
+        particles.gravityModifier = motes.Gravity;
+        particles.maxParticles = 150;
         return world.Assets.Register($"themes/{name}/small", template);
     }
 
@@ -103,5 +104,8 @@ public static class StageThemes
     }
 
     /// <summary>One theme's colours as hex texts; <see cref="MaterialBackdrop"/> false shows the particle backdrop.</summary>
-    public sealed record Palette(EGameColor Color, string Sky, string Backdrop, string Platform, string PlatformShadow, string Road, string Particles, bool MaterialBackdrop);
+    public sealed record Palette(EGameColor Color, string Sky, string Backdrop, string Platform, string PlatformShadow, string Road, string Particles, bool MaterialBackdrop, Motes Motes);
+
+    /// <summary>The small particles' sizes, how many a second, and their gravity (above 0 they fall, below 0 they rise).</summary>
+    public sealed record Motes(float MinSize, float MaxSize, float Rate, float Gravity);
 }

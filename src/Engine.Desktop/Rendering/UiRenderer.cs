@@ -73,8 +73,13 @@ internal sealed unsafe class UiRenderer
 
         var c = SceneRenderer.ToRl(item.Color);
         Rlgl.CheckRenderBatchLimit(vertices.Length);
-        Rlgl.SetTexture(item.Sprite is null ? _textures.WhiteId : _textures.Resolve(item.Sprite.texture));
+        var texture = item.Sprite is null ? _textures.WhiteId : _textures.Resolve(item.Sprite.texture);
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Triangles);
+
+        // Begin gives a draw call that changes mode the default texture: a draw call opened by SetTexture keeps
+        // the mode its slot had last, so after text (quads) the image would lose its texture. Set it again.
+        Rlgl.SetTexture(texture);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         foreach (ref readonly var v in vertices)
         {

@@ -1,3 +1,5 @@
+using CatCup.Engine.Animation;
+
 namespace CatCup.Engine.Rendering;
 
 public enum AnimatorControllerParameterType
@@ -11,8 +13,10 @@ public enum AnimatorControllerParameterType
 /// <summary>
 /// The parameters of an animation controller: floats, ints, bools and triggers, set by name or by
 /// <see cref="StringToHash"/>. A trigger stays set until a state driver consumes it
-/// (<see cref="ConsumeTrigger(int)"/>) or <see cref="ResetTrigger(int)"/> clears it. Headless: it plays
-/// nothing itself; renderers and state drivers read the parameters.
+/// (<see cref="ConsumeTrigger(int)"/>) or <see cref="ResetTrigger(int)"/> clears it.
+/// States pose the model with <see cref="AnimatorClip"/>s after every update, one state at a time: a clip
+/// played once when its trigger is set wins over a clip sampled by a float parameter above 0, which wins over
+/// the looping idle clip; with none of them the model rests.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -22,7 +26,22 @@ public sealed class Animator : Behaviour
     /// <summary>Keep the parameter values while the object is disabled; otherwise they return to their defaults.</summary>
     public bool keepAnimatorStateOnDisable { get; set; }
 
+    // States and what plays now; the states are copied with the object so they move the copy's own parts.
+    private List<State> _states = [];
+
+    [NonCopied]
+    private State? _playing;
+
+    [NonCopied]
+    private float _playTime;
+
+    [NonCopied]
+    private float _idleTime;
+
     public int parameterCount => _parameters.Count;
+
+    /// <summary>The clip posing the model now, or null at rest.</summary>
+    public string? currentClipName { get; private set; }
 
     /// <summary>A stable id of a parameter or state name (32-bit FNV-1a of its UTF-16 code units).</summary>
     public static int StringToHash(string name)
@@ -108,8 +127,95 @@ public sealed class Animator : Behaviour
 
     public int GetInteger(int id) => (int)Get(id, null, AnimatorControllerParameterType.Int);
 
+    /// <summary>A clip that loops while nothing else plays (breathing, blinking).</summary>
+    public void AddIdleState(AnimatorClip clip) => AddState(new State(StateKind.Idle, 0, clip));
+
+    /// <summary>A clip sampled at the float parameter (0 to 1 over the clip) while it is above 0.</summary>
+    public void AddBlendState(string floatParameter, AnimatorClip clip) =>
+        AddState(new State(StateKind.Blend, RequireParameter(floatParameter, AnimatorControllerParameterType.Float), clip));
+
+    /// <summary>A clip played once from its start whenever the trigger is set; the trigger is consumed.</summary>
+    public void AddTriggerState(string triggerParameter, AnimatorClip clip) =>
+        AddState(new State(StateKind.Trigger, RequireParameter(triggerParameter, AnimatorControllerParameterType.Trigger), clip));
+
+    protected override void LateUpdate()
+    {
+        if (_states.Count == 0)
+        {
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        foreach (var state in _states)
+        {
+            if (state.Kind == StateKind.Trigger && ConsumeTrigger(state.Parameter))
+            {
+                _playing = state;
+                _playTime = 0f;
+            }
+        }
+
+        if (_playing != null)
+        {
+            _playTime += dt;
+            if (_playTime >= _playing.Clip.length && !_playing.Clip.loop)
+            {
+                _playing = null;
+            }
+        }
+
+        _idleTime += dt;
+        AnimatorClip? chosen = null;
+        var time = 0f;
+        if (_playing != null)
+        {
+            chosen = _playing.Clip;
+            time = _playTime;
+        }
+        else
+        {
+            foreach (var state in _states)
+            {
+                if (state.Kind == StateKind.Blend && Get(state.Parameter, null, AnimatorControllerParameterType.Float) is var value && value > 0f)
+                {
+                    chosen = state.Clip;
+                    time = Math.Clamp(value, 0f, 1f) * state.Clip.length;
+                    break;
+                }
+            }
+
+            if (chosen == null)
+            {
+                foreach (var state in _states)
+                {
+                    if (state.Kind == StateKind.Idle)
+                    {
+                        chosen = state.Clip;
+                        time = _idleTime;
+                        break;
+                    }
+                }
+            }
+        }
+
+        // Every clip's parts go back to rest first, so a part the chosen clip leaves alone does not keep an old pose.
+        foreach (var state in _states)
+        {
+            if (!ReferenceEquals(state.Clip, chosen))
+            {
+                state.Clip.Rest();
+            }
+        }
+
+        chosen?.Sample(time);
+        currentClipName = chosen?.name;
+    }
+
     protected override void OnDisable()
     {
+        // The pose stays as it is; the next update after enabling poses the model again.
+        _playing = null;
+        currentClipName = null;
         if (keepAnimatorStateOnDisable)
         {
             return;
@@ -121,6 +227,20 @@ public sealed class Animator : Behaviour
             p.Value = p.Default;
             _parameters[i] = p;
         }
+    }
+
+    private void AddState(State state) => _states.Add(state);
+
+    private int RequireParameter(string name, AnimatorControllerParameterType type)
+    {
+        var hash = StringToHash(name);
+        var i = IndexOf(hash);
+        if (i < 0 || _parameters[i].Type != type)
+        {
+            throw new InvalidOperationException($"Animator state needs the {type} parameter \"{name}\"; declare it first.");
+        }
+
+        return hash;
     }
 
     private void Set(int id, string? name, AnimatorControllerParameterType type, float value)
@@ -169,6 +289,25 @@ public sealed class Animator : Behaviour
         }
 
         return -1;
+    }
+
+    private enum StateKind
+    {
+        Idle,
+        Blend,
+        Trigger,
+    }
+
+    private sealed class State(StateKind kind, int parameter, AnimatorClip clip) : ICopyRemappable
+    {
+        public StateKind Kind { get; } = kind;
+
+        public int Parameter { get; } = parameter;
+
+        public AnimatorClip Clip { get; } = clip;
+
+        object ICopyRemappable.CopyWith(Func<object, object?> remap) =>
+            new State(Kind, Parameter, (AnimatorClip)((ICopyRemappable)Clip).CopyWith(remap));
     }
 
     private struct Parameter(string name, int hash, AnimatorControllerParameterType type, float defaultValue)

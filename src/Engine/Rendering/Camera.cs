@@ -59,31 +59,31 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public Matrix4x4 projectionMatrix
-    {
-        get
-        {
-            var n = nearClipPlane;
-            var f = farClipPlane;
-            if (orthographic)
-            {
-                var h = orthographicSize;
-                var w = h * aspect;
-                return new Matrix4x4(
-                    1f / w, 0f, 0f, 0f,
-                    0f, 1f / h, 0f, 0f,
-                    0f, 0f, 2f / (f - n), 0f,
-                    0f, 0f, -(f + n) / (f - n), 1f);
-            }
+    public Matrix4x4 projectionMatrix => ProjectionFor(aspect);
 
-            var y = 1f / MathF.Tan(fieldOfView * 0.5f * MathfEx.Deg2Rad);
-            var x = y / aspect;
+    /// <summary>This camera's projection onto a picture of another width over height (an off-screen picture).</summary>
+    public Matrix4x4 ProjectionFor(float pictureAspect)
+    {
+        var n = nearClipPlane;
+        var f = farClipPlane;
+        if (orthographic)
+        {
+            var h = orthographicSize;
+            var w = h * pictureAspect;
             return new Matrix4x4(
-                x, 0f, 0f, 0f,
-                0f, y, 0f, 0f,
-                0f, 0f, (f + n) / (f - n), 1f,
-                0f, 0f, -2f * f * n / (f - n), 0f);
+                1f / w, 0f, 0f, 0f,
+                0f, 1f / h, 0f, 0f,
+                0f, 0f, 2f / (f - n), 0f,
+                0f, 0f, -(f + n) / (f - n), 1f);
         }
+
+        var y = 1f / MathF.Tan(fieldOfView * 0.5f * MathfEx.Deg2Rad);
+        var x = y / pictureAspect;
+        return new Matrix4x4(
+            x, 0f, 0f, 0f,
+            0f, y, 0f, 0f,
+            0f, 0f, (f + n) / (f - n), 1f,
+            0f, 0f, -2f * f * n / (f - n), 0f);
     }
 
     public Vector3 WorldToViewportPoint(Vector3 world)

@@ -20,6 +20,13 @@ public sealed class FollowCamera : Behaviour
 
     public bool offsetInTargetSpace;
 
+    /// <summary>
+    /// How much of the target's movement the camera takes on, per axis (1 follows fully, 0.5 half of the way from
+    /// the world origin, 0 stays on the offset): a camera behind a player that steers and hops can keep the whole
+    /// track in view.
+    /// </summary>
+    public Vector3 followWeight = Vector3.One;
+
     public float rotationDamping = 0.2f;
 
     /// <summary>Follows on unscaled time, so it keeps tracking while the game is frozen.</summary>
@@ -46,7 +53,7 @@ public sealed class FollowCamera : Behaviour
             }
 
             var o = offsetInTargetSpace ? Vector3.Transform(offset, _follow.rotation) : offset;
-            return _follow.position + o;
+            return (_follow.position * followWeight) + o;
         }
     }
 

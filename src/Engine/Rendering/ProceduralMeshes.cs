@@ -96,6 +96,132 @@ public static class ProceduralMeshes
     public static Mesh Cone(float radius = 0.5f, float height = 1f, int segments = 24) =>
         Frustum(radius, 0f, height, segments, "Cone");
 
+    /// <summary>A closed truncated cone along y, <paramref name="bottomRadius"/> at -height/2.</summary>
+    public static Mesh Frustum(float bottomRadius, float topRadius, float height, int segments = 24) =>
+        Frustum(bottomRadius, topRadius, height, segments, "Frustum");
+
+    /// <summary>
+    /// A surface of revolution around y from a profile of (radius, y) points. The outside of the surface is on
+    /// the right of the profile's direction, so a profile that runs out along the bottom, up the outer wall,
+    /// over the rim and down the inner wall makes an open vessel seen from both sides. A point given twice
+    /// makes a sharp edge there; points on the axis close the surface.
+    /// </summary>
+    public static Mesh Lathe(ReadOnlySpan<Vector2> profile, int segments = 32, string name = "Lathe")
+    {
+        if (profile.Length < 2)
+        {
+            throw new ArgumentException("A lathe profile needs at least two points.", nameof(profile));
+        }
+
+        segments = Math.Max(3, segments);
+        var b = new Builder();
+        var rows = 0;
+        for (var j = 0; j < profile.Length; j++)
+        {
+            var p = profile[j];
+            var before = j > 0 ? profile[j] - profile[j - 1] : Vector2.Zero;
+            var after = j + 1 < profile.Length ? profile[j + 1] - profile[j] : Vector2.Zero;
+            var tangent = Unit(before) + Unit(after);
+            if (tangent.LengthSquared() < 1e-12f)
+            {
+                tangent = Unit(after).LengthSquared() > 0f ? Unit(after) : Unit(before);
+            }
+
+            tangent = Unit(tangent);
+
+            // The outward side is to the right of the direction of travel in the (radius, y) plane.
+            var n2 = new Vector2(tangent.Y, -tangent.X);
+            var v = profile.Length == 1 ? 0f : (float)j / (profile.Length - 1);
+            for (var i = 0; i <= segments; i++)
+            {
+                var u = (float)i / segments;
+                var (sin, cos) = MathF.SinCos(u * MathF.Tau);
+                var normal = new Vector3(n2.X * cos, n2.Y, n2.X * sin);
+                normal = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
+                b.Vertex(new Vector3(p.X * cos, p.Y, p.X * sin), normal, new Vector2(u, v));
+            }
+
+            rows++;
+        }
+
+        b.Grid(0, segments + 1, rows);
+        return b.ToMesh(name);
+    }
+
+    /// <summary>
+    /// A round tube along a path of points, <paramref name="radii"/> per point (or one radius for all), with flat
+    /// caps at both ends: tails, handles, strokes.
+    /// </summary>
+    public static Mesh Tube(ReadOnlySpan<Vector3> path, ReadOnlySpan<float> radii, int sides = 10, string name = "Tube")
+    {
+        if (path.Length < 2)
+        {
+            throw new ArgumentException("A tube needs at least two points.", nameof(path));
+        }
+
+        if (radii.Length != 1 && radii.Length != path.Length)
+        {
+            throw new ArgumentException("Give one radius, or one per point.", nameof(radii));
+        }
+
+        sides = Math.Max(3, sides);
+        var b = new Builder();
+
+        // Frames carried along the path by parallel transport, so the tube does not twist.
+        var tangent = Unit(path[1] - path[0]);
+        var side = Vector3.Cross(tangent, MathF.Abs(tangent.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        side = Vector3.Normalize(side);
+        for (var j = 0; j < path.Length; j++)
+        {
+            var next = j + 1 < path.Length ? Unit(path[j + 1] - path[j]) : tangent;
+            var prev = j > 0 ? Unit(path[j] - path[j - 1]) : next;
+            var t = Unit(prev + next);
+            if (t.LengthSquared() < 1e-12f)
+            {
+                t = next;
+            }
+
+            side = Vector3.Normalize(side - (t * Vector3.Dot(side, t)));
+            var up = Vector3.Cross(t, side);
+            var radius = radii.Length == 1 ? radii[0] : radii[j];
+            for (var i = 0; i <= sides; i++)
+            {
+                var (sin, cos) = MathF.SinCos((float)i / sides * MathF.Tau);
+                var n = (side * cos) + (up * sin);
+                b.Vertex(path[j] + (n * radius), n, new Vector2((float)i / sides, (float)j / (path.Length - 1)));
+            }
+
+            tangent = t;
+        }
+
+        b.Grid(0, sides + 1, path.Length);
+        TubeCap(b, path[0], -Unit(path[1] - path[0]), 0, sides);
+        TubeCap(b, path[^1], Unit(path[^1] - path[^2]), (path.Length - 1) * (sides + 1), sides);
+        return b.ToMesh(name);
+    }
+
+    public static Mesh Tube(ReadOnlySpan<Vector3> path, float radius, int sides = 10) => Tube(path, [radius], sides);
+
+    private static Vector2 Unit(Vector2 v) => v.LengthSquared() > 1e-12f ? Vector2.Normalize(v) : Vector2.Zero;
+
+    private static Vector3 Unit(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
+
+    // A flat fan over the end ring of a tube; its own vertices carry the cap's normal.
+    private static void TubeCap(Builder b, Vector3 centre, Vector3 normal, int ringStart, int sides)
+    {
+        var first = b.Count;
+        b.Vertex(centre, normal, new Vector2(0.5f, 0.5f));
+        for (var i = 0; i <= sides; i++)
+        {
+            b.Vertex(b.Position(ringStart + i), normal, new Vector2(0.5f, 0.5f));
+        }
+
+        for (var i = 0; i < sides; i++)
+        {
+            b.Triangle(first, first + 1 + i, first + 2 + i);
+        }
+    }
+
     /// <summary>A ring around y: <paramref name="majorRadius"/> to the tube's centre, <paramref name="minorRadius"/> of the tube.</summary>
     public static Mesh Torus(float majorRadius = 0.5f, float minorRadius = 0.2f, int majorSegments = 32, int minorSegments = 16)
     {
@@ -239,6 +365,8 @@ public static class ProceduralMeshes
         private readonly List<int> _indices = [];
 
         public int Count => _positions.Count;
+
+        public Vector3 Position(int index) => _positions[index];
 
         public void Vertex(Vector3 position, Vector3 normal, Vector2 uv)
         {

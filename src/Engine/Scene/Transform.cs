@@ -53,6 +53,9 @@ public sealed class Transform : Component
 
     public int childCount => _children.Count;
 
+    /// <summary>Makes room for <paramref name="capacity"/> children up front, so parenting that many never grows the list.</summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+
     public Vector3 localPosition
     {
         get => _localPosition;

@@ -6,7 +6,9 @@ namespace CatCup.Engine.Tweening;
 /// One animation run by a <see cref="TweenRunner"/>: a <see cref="Tweener{T}"/>, a <see cref="JumpTween"/> or a
 /// <see cref="Sequence"/>. A tween takes its start value on its first update after its delay, plays its loops and
 /// then completes: its end value is applied exactly, OnComplete runs and, unless auto-kill is off, it is killed.
-/// Tweens are never reused, so a kept reference stays safe to call after the tween has ended.
+/// A tween is never reused behind its owner's back, so a kept reference stays safe to call after the tween has
+/// ended; an owner that plays the same motion again and again may replay its own tween instead of making a new
+/// one (<c>Replay</c> on <see cref="Tweener{T}"/>, <see cref="JumpTween"/>, <see cref="RotateByTween"/>).
 /// </summary>
 public abstract class Tween
 {
@@ -25,6 +27,10 @@ public abstract class Tween
     private bool _paused;
     private List<Action>? _waiters;
     private bool _waitersReleased;
+
+    // Counts the plays: a callback that replays its own tween starts a new play, and the old play's
+    // remaining steps (its auto-kill, its later callbacks) must leave the new one alone.
+    private int _play;
 
     private protected Tween(TweenRunner runner, float duration, Ease ease)
     {
@@ -67,6 +73,9 @@ public abstract class Tween
     public int CompletedLoops => _completedLoops;
 
     internal TweenRunner Runner { get; }
+
+    /// <summary>In the runner's list; a replayed tween that never left it is not added twice.</summary>
+    internal bool Listed { get; set; }
 
     internal Sequence? Parent { get; set; }
 
@@ -180,8 +189,9 @@ public abstract class Tween
         }
 
         _delayElapsed = Delay;
+        var play = _play;
         EnsureStarted();
-        if (_killed || _complete)
+        if (_killed || _complete || play != _play)
         {
             return;
         }
@@ -198,7 +208,7 @@ public abstract class Tween
 
         _atLoopEnd = false;
         Render(DurationSeconds, last);
-        if (_killed || _complete)
+        if (_killed || _complete || play != _play)
         {
             return;
         }
@@ -207,7 +217,10 @@ public abstract class Tween
         _loopTime = 0.0;
         _complete = true;
         Fire(UpdateCallback);
-        FinishCompletion();
+        if (play == _play)
+        {
+            FinishCompletion();
+        }
     }
 
     /// <summary>Stops the tween for good, completing it first when asked. OnKill runs and awaiters go on.</summary>
@@ -220,8 +233,9 @@ public abstract class Tween
 
         if (complete)
         {
+            var play = _play;
             Complete();
-            if (_killed)
+            if (_killed || play != _play)
             {
                 return;
             }
@@ -382,6 +396,36 @@ public abstract class Tween
         }
     }
 
+    /// <summary>
+    /// Makes this top-level tween play again from the start with its settings and callbacks, as a new tween would
+    /// (it takes its start values on its first update, in the frame after this call). A tween still running is
+    /// killed first, so its OnKill runs and its awaiters go on.
+    /// </summary>
+    private protected void Rearm(double duration)
+    {
+        if (Parent is not null)
+        {
+            throw new InvalidOperationException("A tween inside a sequence cannot be replayed.");
+        }
+
+        KillNow();
+        _play++;
+        _killed = false;
+        _complete = false;
+        _paused = false;
+        _startFired = false;
+        _delayElapsed = 0.0;
+        _loopTime = 0.0;
+        _completedLoops = 0;
+        _atLoopEnd = false;
+        _waiters = null;
+        _waitersReleased = false;
+        HasStarted = false;
+        ParentPosition = double.NaN;
+        DurationSeconds = double.IsNaN(duration) || duration < 0.0 ? 0.0 : duration;
+        Runner.Relist(this);
+    }
+
     /// <summary>Takes the start values; runs once, on the first update after the delay.</summary>
     private protected abstract void Startup();
 
@@ -441,6 +485,7 @@ public abstract class Tween
 
     private void AdvanceLoops(double deltaTime)
     {
+        var play = _play;
         var remaining = deltaTime;
         for (var guard = 0; ; guard++)
         {
@@ -460,7 +505,7 @@ public abstract class Tween
 
             remaining = Math.Max(0.0, remaining - room);
             Render(DurationSeconds, _completedLoops);
-            if (IsOver)
+            if (IsOver || play != _play)
             {
                 return;
             }
@@ -471,13 +516,26 @@ public abstract class Tween
             {
                 _complete = true;
                 Fire(UpdateCallback);
-                Fire(StepCompleteCallback);
-                FinishCompletion();
+                if (play == _play)
+                {
+                    Fire(StepCompleteCallback);
+                }
+
+                if (play == _play)
+                {
+                    FinishCompletion();
+                }
+
                 return;
             }
 
             _atLoopEnd = true;
             Fire(StepCompleteCallback);
+            if (play != _play)
+            {
+                return;
+            }
+
             if (!IsPlaying || remaining <= 0.0 || DurationSeconds <= 0.0 || guard >= MaxLoopsPerStep)
             {
                 break;
@@ -492,13 +550,18 @@ public abstract class Tween
 
     private void FinishCompletion()
     {
+        var play = _play;
         try
         {
             Fire(CompleteCallback);
         }
         finally
         {
-            if (AutoKill && Parent is null)
+            if (play != _play)
+            {
+                // OnComplete replayed the tween: this play ended with it, the new one runs on.
+            }
+            else if (AutoKill && Parent is null)
             {
                 KillNow();
             }

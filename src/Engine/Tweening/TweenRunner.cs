@@ -176,6 +176,10 @@ public sealed class TweenRunner : ITickable
             {
                 _tweens[kept++] = tween;
             }
+            else
+            {
+                tween.Listed = false;
+            }
         }
 
         _tweens.RemoveRange(kept, _tweens.Count - kept);
@@ -200,11 +204,19 @@ public sealed class TweenRunner : ITickable
         }
     }
 
+    /// <summary>Plays a replayed tween again: it first moves next frame, and keeps its place when still listed.</summary>
+    internal void Relist(Tween tween) => Add(tween);
+
     private T Add<T>(T tween)
         where T : Tween
     {
         tween.Stamp = CurrentFrame;
-        _tweens.Add(tween);
+        if (!tween.Listed)
+        {
+            tween.Listed = true;
+            _tweens.Add(tween);
+        }
+
         return tween;
     }
 }

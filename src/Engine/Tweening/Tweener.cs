@@ -8,7 +8,7 @@ public sealed class Tweener<T> : Tween
     private readonly ITweenMath<T> _math;
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
-    private readonly T _endValue;
+    private T _endValue;
     private T _start = default!;
     private T _end = default!;
     private T _change = default!;
@@ -22,6 +22,18 @@ public sealed class Tweener<T> : Tween
         _getter = getter;
         _setter = setter;
         _endValue = endValue;
+    }
+
+    /// <summary>
+    /// Plays this tween again towards <paramref name="endValue"/> over <paramref name="duration"/> seconds, from the
+    /// value the target has when it starts; ease, loops, target and callbacks stay. A running play is killed first.
+    /// </summary>
+    public Tweener<T> Replay(T endValue, float duration)
+    {
+        _endValue = endValue;
+        _valuesFixed = false;
+        Rearm(duration);
+        return this;
     }
 
     /// <summary>The value the tween starts from (known once it has started).</summary>
@@ -97,7 +109,7 @@ public sealed class JumpTween : Tween
 {
     private readonly Func<Vector3> _getter;
     private readonly Action<Vector3> _setter;
-    private readonly Vector3 _endValue;
+    private Vector3 _endValue;
     private Vector3 _start;
     private Vector3 _change;
 
@@ -112,9 +124,22 @@ public sealed class JumpTween : Tween
     }
 
     /// <summary>Apex height of each hop above the line from start to end; below 0 the hops dip.</summary>
-    public float JumpPower { get; }
+    public float JumpPower { get; private set; }
 
-    public int NumJumps { get; }
+    public int NumJumps { get; private set; }
+
+    /// <summary>
+    /// Plays this jump again from wherever the point is when it starts, to <paramref name="endValue"/>; ease,
+    /// loops, target and callbacks stay. A running play is killed first.
+    /// </summary>
+    public JumpTween Replay(Vector3 endValue, float jumpPower, int numJumps, float duration)
+    {
+        _endValue = endValue;
+        JumpPower = float.IsFinite(jumpPower) ? jumpPower : 0f;
+        NumJumps = Math.Max(1, numJumps);
+        Rearm(duration);
+        return this;
+    }
 
     private protected override void Startup()
     {
@@ -162,7 +187,18 @@ public sealed class RotateByTween : Tween
         Degrees = float.IsFinite(degrees) ? degrees : 0f;
     }
 
-    public float Degrees { get; }
+    public float Degrees { get; private set; }
+
+    /// <summary>
+    /// Turns again by <paramref name="degrees"/> about the same axis, from the rotation it has when it starts;
+    /// ease, loops, target and callbacks stay. A running play is killed first.
+    /// </summary>
+    public RotateByTween Replay(float degrees, float duration)
+    {
+        Degrees = float.IsFinite(degrees) ? degrees : 0f;
+        Rearm(duration);
+        return this;
+    }
 
     private protected override void Startup() => _start = _getter();
 

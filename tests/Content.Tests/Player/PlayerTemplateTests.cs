@@ -1,5 +1,6 @@
 using System.Numerics;
 using CatCup.Content.Player;
+using CatCup.Content.Scenes;
 using CatCup.Content.Shop;
 using CatCup.Engine;
 using CatCup.Engine.Rendering;
@@ -233,5 +234,75 @@ public class PlayerTemplateTests
         stage.Runner.RunFrames(5);
 
         Assert.Equal(1f, stage.Wallet.CoinsCurrentLevel);
+    }
+
+    [Fact]
+    public void Turned_to_the_screen_the_cat_shows_the_camera_its_eyes_and_while_playing_its_back()
+    {
+        var stage = new Stage();
+        var cameraObject = stage.World.CreateGameObject("Picture Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = WindowsScene.CameraFieldOfView;
+        cameraObject.transform.SetLocalPositionAndRotation(stage.View.transform.position + WindowsScene.CameraOffset, QuaternionEx.Euler(WindowsScene.CameraPitch, 0f, 0f));
+        var eyes = stage.Products.Cats[0].EyesMaterials.IdleMat!.color;
+
+        Assert.Equal(0, EyePixels(stage.World, camera, eyes));
+
+        stage.Player.RotateToScreen();
+        stage.Runner.RunFrames(30);
+
+        Assert.True(EyePixels(stage.World, camera, eyes) >= 4);
+    }
+
+    [Fact]
+    public void The_jump_and_win_parameters_pose_the_cat_and_change_its_eyes()
+    {
+        var stage = new Stage();
+        var body = stage.View._catMesh!.transform;
+        var eyes = stage.View._eyesMeshs;
+        var anim = stage.Player.PlayerBehaviour!._animController!;
+        var rest = (body.localPosition, body.localScale);
+
+        anim.PlayJumpAnim(0.4f);
+        stage.Runner.RunFrames(1);
+        Assert.True(body.localPosition.Y > rest.localPosition.Y + 0.05f, "the cat peeks out of the cup in the air");
+        Assert.NotEqual(rest.localScale, body.localScale);
+        Assert.Equal((true, false), (eyes.happy!.gameObject.activeSelf, eyes.idle!.gameObject.activeSelf));
+
+        anim.PlayJumpAnim(1f);
+        stage.Runner.RunFrames(1);
+        Assert.Equal(rest.localPosition.Y, body.localPosition.Y, 3);
+        Assert.True(eyes.idle.gameObject.activeSelf);
+
+        anim.PlayWinAnim();
+        stage.Runner.RunFrames(12);
+        Assert.True(eyes.laught!.gameObject.activeSelf);
+        Assert.True(body.localPosition.Y > rest.localPosition.Y + 0.1f, "the cat hops");
+        stage.Runner.RunFrames(60);
+        Assert.True(QuaternionEx.Angle(Quaternion.Identity, body.localRotation) > 90f, "the cat spins round to the camera");
+
+        stage.Runner.RunUntil(() => stage.Player.PlayerBehaviour.GetComponent<Animator>()!.currentClipName != PlayerClips.Win, maxFrames: 200);
+        stage.Runner.RunFrames(1);
+        Assert.Equal(0f, QuaternionEx.Angle(Quaternion.Identity, body.localRotation), 1);
+        Assert.True(eyes.idle.gameObject.activeSelf);
+        Assert.False(eyes.laught.gameObject.activeSelf);
+    }
+
+    // Unlit eyes keep their exact colour on the picture.
+    private static int EyePixels(World world, Camera camera, Color eyes)
+    {
+        var raster = new SoftwareRasterizer(120, 120);
+        raster.DrawWorld(world, camera);
+        var pixels = raster.GetPixels();
+        var count = 0;
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            if (Math.Abs(pixels[i] - (eyes.r * 255f)) < 3 && Math.Abs(pixels[i + 1] - (eyes.g * 255f)) < 3 && Math.Abs(pixels[i + 2] - (eyes.b * 255f)) < 3 && pixels[i + 3] > 0)
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 }

@@ -24,8 +24,10 @@ public class GameFlowTests
         Assert.True(rig.RunUntil(() => rig.Current is LoseWindow, 10f));
         Assert.Equal(0f, rig.World.Time.TimeScale);
 
+        // The hand lets go for a frame before it clicks, as a finger would.
         rig.Steering.Enabled = false;
-        rig.Window<LoseWindow>()._absButton!.onClick.Invoke();
+        rig.Run.Step();
+        rig.Click(rig.Window<LoseWindow>()._absButton!);
         Assert.True(rig.RunUntil(() => rig.Current is GameWindow, 10f));
         var hud = rig.Window<GameWindow>();
         Assert.True(rig.Song.songPaused);

@@ -59,6 +59,9 @@ public class GameLoopTests
             Assert.True(scope.IsRegistered(type), $"{type.Name} is not registered");
             Assert.NotNull(scope.Resolve(type));
         }
+
+        // The save service is reachable under its interface only.
+        Assert.False(scope.IsRegistered(typeof(BinarySerializerSaveService)));
     }
 
     private const int WindowsSceneLanes = WindowsScene.Lanes;
@@ -93,6 +96,8 @@ public class GameLoopTests
         var farthest = 0f;
         var highest = 0f;
         var landings = 0;
+        var vfx = rig.Find<VFXController>()!;
+        var boardsShown = false;
         rig.Song.comboSystem!.StatsSystem.ScoreUpdated += _ => landings++;
         Assert.True(rig.RunUntil(
             () =>
@@ -103,6 +108,7 @@ public class GameLoopTests
                 }
 
                 highest = MathF.Max(highest, behaviour.transform.localPosition.Y);
+                boardsShown |= vfx.boardsGameObject!.activeSelf;
                 return rig.Current is WinWindow;
             },
             20f));
@@ -113,6 +119,12 @@ public class GameLoopTests
         Assert.True(landings == 8, $"landings {landings}, score {rig.Song.comboSystem.StatsSystem.score}, combo {rig.Song.comboSystem.StatsSystem.combo}, missed {rig.Song.comboSystem.StatsSystem.missed}, steering targets {rig.Steering.Targets}");
         Assert.Equal(0, rig.Song.comboSystem.StatsSystem.missed);
         Assert.False(behaviour.PlayerLose);
+
+        // The stage's bindings: boards while the song played, confetti and a cat that can no longer fall at its end.
+        Assert.True(boardsShown);
+        Assert.False(vfx.boardsGameObject!.activeSelf);
+        Assert.True(vfx.winEffect!.isPlaying);
+        Assert.True(behaviour.Immortality);
         var progress = folder.Saves.Load<PlayerDataMusicScore>(SaveConstants.PlayerDataMusicScore)!;
         Assert.True(progress.Musics![1].Score > 0);
         var levelStars = rig.Startup.Resolve<PlayerDataShop>().StarsOnCurrentLevel;
@@ -132,5 +144,26 @@ public class GameLoopTests
         menu = Assert.IsType<Menu>(rig.Current);
         Assert.Equal((startStars + levelStars).ToString(), menu._textStars!.text);
         Assert.Equal(MathF.Round(shop.Coins, MidpointRounding.ToEven).ToString(), menu._textCoins!.text);
+    }
+
+    [Fact]
+    public void Reloads_before_the_age_is_answered_keep_one_age_screen_and_one_waiting_advertising_start()
+    {
+        using var folder = new DataFolder();
+        using var rig = new GameRig(folder);
+        rig.StartUp();
+        for (var i = 0; i < 3; i++)
+        {
+            rig.World.Scenes.LoadScene(StartScene.Name);
+            rig.WaitForReload();
+        }
+
+        Assert.Single(rig.World.FindObjectsOfType<OlvemarkManager>(includeInactive: true));
+        Assert.Single(rig.World.FindObjectsOfType<MediationRegulatorManager>(includeInactive: true));
+        Assert.False(rig.Startup.Sdk.IsStarted);
+
+        rig.AnswerAge(9);
+        Assert.True(rig.RunUntil(() => rig.Startup.Sdk.IsStarted, 5f));
+        Assert.Empty(rig.World.FindObjectsOfType<MediationRegulatorManager>(includeInactive: true));
     }
 }

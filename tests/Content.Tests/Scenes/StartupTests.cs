@@ -148,6 +148,17 @@ public class StartupTests
     }
 
     [Fact]
+    public void The_save_service_is_reachable_under_its_interface_only()
+    {
+        using var folder = new DataFolder();
+        using var rig = new StartupRig(folder);
+        Assert.True(rig.StartUp());
+
+        Assert.IsType<BinarySerializerSaveService>(rig.Resolve<ISaveService>());
+        Assert.False(rig.GameScope!.IsRegistered(typeof(BinarySerializerSaveService)));
+    }
+
+    [Fact]
     public void First_run_creates_the_records_with_the_start_wallet()
     {
         using var folder = new DataFolder();
@@ -267,6 +278,57 @@ public class StartupTests
     }
 
     [Fact]
+    public void A_song_map_with_a_missing_entry_is_kept_aside_and_starts_over_while_the_others_keep_their_progress()
+    {
+        using var folder = new DataFolder();
+        var saves = folder.Saves;
+        saves.Save(SaveConstants.PlayerDataShop, new PlayerDataShop { Coins = 7, Stars = 2 });
+        var progress = new PlayerDataMusicScore();
+        progress.CreatePlayerDataMusics([.. Enumerable.Range(1, 3).Select(id => new MusicInfo { Id = id })]);
+        progress.Musics![1].Score = 900;
+        progress.Musics[2] = null!;
+        saves.Save(SaveConstants.PlayerDataMusicScore, progress);
+        using var log = LogCapture.Start();
+
+        using var rig = new StartupRig(folder);
+        Assert.True(rig.StartUp());
+
+        Assert.Contains(log.Of(LogLevel.Error), e => e.Message.Contains("Save \"PlayerDataMusicScore\" could not be read", StringComparison.Ordinal));
+        Assert.True(File.Exists(folder.File(SaveConstants.PlayerDataMusicScore + ".damaged")));
+        var fresh = saves.Load<PlayerDataMusicScore>(SaveConstants.PlayerDataMusicScore)!;
+        Assert.Equal([1, 2, 3], fresh.Musics!.Keys.Order());
+        Assert.All(fresh.Musics.Values, entry => Assert.Equal(0, entry.Score));
+        Assert.Equal(7f, rig.Resolve<IWallet>().Coins);
+        Assert.Same(rig.Content.Music.MusicInfos[0].SongItem, rig.Resolve<SongManager>().defaultSong);
+    }
+
+    [Fact]
+    public void A_game_scope_that_cannot_be_built_keeps_the_overlay_up_with_a_message_and_logs_why()
+    {
+        using var folder = new DataFolder();
+        using var log = LogCapture.Start();
+        using var rig = new StartupRig(folder);
+        // A damaged authored record: a colour-theme entry that is not there.
+        var themes = rig.Content.Colors.colorMapInspector;
+        themes.thisDictionaryItems = [.. themes.thisDictionaryItems, null!];
+
+        rig.World.Scenes.LoadScene(StartScene.Name);
+        rig.Run.RunSeconds(4f);
+
+        Assert.NotNull(rig.GameScene);
+        Assert.Null(rig.GameScope);
+        Assert.Contains(log.Of(LogLevel.Error), e => e.Message.Contains("game scope could not be built", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Exception is NullReferenceException);
+        Assert.True(rig.Group.gameObject.activeSelf);
+        Assert.Equal(1f, rig.Group.alpha);
+        var message = rig.Overlay._message!;
+        Assert.True(message.gameObject.activeInHierarchy);
+        Assert.Contains("could not start", message.text, StringComparison.Ordinal);
+        // Nothing of the half-built scene runs: no player was spawned, no window opened.
+        Assert.All(rig.GameScene!.GetRootGameObjects().Where(r => r.GetComponent<ShopInstaller>() == null), r => Assert.False(r.activeSelf));
+    }
+
+    [Fact]
     public void A_reload_rebuilds_both_scopes_and_reads_only_what_was_saved()
     {
         using var folder = new DataFolder();
@@ -300,6 +362,7 @@ public class StartupTests
         Assert.Contains(log.Entries, e => e.Exception is InvalidOperationException { Message: FailingTracking.Message });
         Assert.Null(rig.GameScene);
         Assert.True(rig.Group.gameObject.activeSelf);
+        Assert.True(rig.Overlay._message!.gameObject.activeInHierarchy);
         Assert.Empty(Directory.GetFiles(folder.Path));
     }
 
@@ -316,6 +379,7 @@ public class StartupTests
         Assert.Contains(log.Of(LogLevel.Error), e => e.Message.Contains("\"Windows\" could not be loaded", StringComparison.Ordinal));
         Assert.True(rig.Group.gameObject.activeSelf);
         Assert.Equal(1f, rig.Group.alpha);
+        Assert.Contains("could not start", rig.Overlay._message!.text, StringComparison.Ordinal);
     }
 
     private static DateTime[] WriteTimes(DataFolder folder) =>

@@ -35,13 +35,17 @@ public class StageThemesTests
     }
 
     [Fact]
-    public void The_palettes_tell_the_themes_apart_and_keep_platforms_off_the_sky()
+    public void The_palettes_tell_the_themes_apart_in_sky_road_and_motes_and_keep_platforms_off_the_sky()
     {
         var palettes = StageThemes.Palettes;
 
         Assert.Equal(Enum.GetValues<EGameColor>(), palettes.Select(p => p.Color));
         Assert.Equal(palettes.Count, palettes.Select(p => p.Platform).Distinct().Count());
         Assert.Equal(palettes.Count, palettes.Select(p => p.Sky).Distinct().Count());
+        Assert.Equal(palettes.Count, palettes.Select(p => p.Road).Distinct().Count());
+        Assert.Equal(palettes.Count, palettes.Select(p => (p.Particles, p.Motes)).Distinct().Count());
+        Assert.Contains(palettes, p => p.Motes.Gravity > 0f);
+        Assert.Contains(palettes, p => p.Motes.Gravity < 0f);
         Assert.All(palettes, p => Assert.True(Distance(p.Sky, p.Platform) > 0.25f, $"{p.Color}: platform too close to the sky"));
         Assert.All(palettes, p => Assert.True(Luminance(p.PlatformShadow) < Luminance(p.Platform), $"{p.Color}: shadow brighter than the lit side"));
     }

@@ -67,4 +67,16 @@ public class FollowCameraTests
         var toTarget = Vector3.Normalize(target.position - camera.transform.position);
         Assert.True(Vector3.Dot(camera.transform.forward, toTarget) > 0.999f);
     }
+
+    [Fact]
+    public void A_follow_weight_takes_on_only_that_share_of_the_targets_movement()
+    {
+        var (run, camera, target) = Rig(Vector3.Zero);
+        camera.followWeight = new Vector3(0.5f, 0f, 1f);
+        target.position = new Vector3(2f, 3f, 4f);
+
+        run.Step();
+
+        Assert.Equal(new Vector3(1f, 2f, -1f), camera.transform.position);
+    }
 }

@@ -95,4 +95,54 @@ public class JumpAndAwaitTests
         Assert.False(cancelledTween.IsActive);
         Assert.True(keptTween.IsPlaying);
     }
+    [Fact]
+    public void A_jump_replayed_from_its_own_completion_plays_in_full_again_from_where_it_landed()
+    {
+        var loop = new FrameLoop();
+        _position = Vector3.Zero;
+        var landings = new List<(int Frame, Vector3 At)>();
+        JumpTween jump = null!;
+        jump = loop.Tweens.Jump(() => _position, p => _position = p, new Vector3(0f, 0f, 1f), 1f, 1, 0.5f)
+            .SetEase(Ease.Linear)
+            .OnComplete(() =>
+            {
+                landings.Add((loop.Time.FrameCount, _position));
+                if (landings.Count < 3)
+                {
+                    jump.Replay(_position + new Vector3(0f, 0f, 1f), 2f, 1, 0.25f);
+                }
+            });
+
+        loop.Step(0.05f, 10 + 5 + 5 + 3);
+
+        Assert.Equal([10, 15, 20], landings.Select(l => l.Frame));
+        Assert.Equal([1f, 2f, 3f], landings.Select(l => l.At.Z));
+        Assert.Equal(0, loop.Tweens.ActiveCount);
+        Assert.False(jump.IsActive);
+    }
+
+    [Fact]
+    public void Replaying_a_running_tween_ends_its_play_first_and_the_new_play_starts_from_the_current_value()
+    {
+        var loop = new FrameLoop();
+        float value = 0f;
+        var kills = 0;
+        var tweener = loop.Tweens.To(() => value, v => value = v, 10f, 1f).SetEase(Ease.Linear).OnKill(() => kills++);
+        var spin = loop.Tweens.RotateBy(() => Quaternion.Identity, _ => { }, Vector3.UnitY, 360f, 1f).SetLoops(-1);
+        loop.Step(0.1f, 5);
+        Assert.Equal(5f, value, 3);
+
+        tweener.Replay(0f, 0.4f);
+        spin.Replay(-360f, 1f);
+        Assert.Equal(1, kills);
+        Assert.Equal(2, loop.Tweens.ActiveCount);
+        loop.Step(0.1f, 2);
+
+        Assert.Equal(2.5f, value, 3);
+        Assert.Equal(-360f, spin.Degrees);
+        loop.Step(0.1f, 2);
+        Assert.Equal(0f, value);
+        Assert.Equal(2, kills);
+        Assert.Equal(1, loop.Tweens.ActiveCount);
+    }
 }

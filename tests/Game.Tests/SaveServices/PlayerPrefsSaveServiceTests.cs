@@ -51,6 +51,23 @@ public class PlayerPrefsSaveServiceTests
         Assert.Equal(SaveConstants.SettingsData, error.Key);
     }
 
+    [Fact]
+    public void Damaged_text_set_aside_is_kept_under_a_numbered_name_and_the_key_starts_over()
+    {
+        var preferences = new FakePreferences();
+        ISaveService service = new PlayerPrefsSaveService(preferences);
+        preferences.SetString(SaveConstants.SettingsData, "{\"Sounds\":");
+        Assert.Equal("SettingsData.damaged", service.SetAside(SaveConstants.SettingsData));
+        preferences.SetString(SaveConstants.SettingsData, "second");
+
+        Assert.Equal("SettingsData.damaged.1", service.SetAside(SaveConstants.SettingsData));
+
+        Assert.False(service.HasSave(SaveConstants.SettingsData));
+        Assert.Equal("{\"Sounds\":", preferences.GetString("SettingsData.damaged"));
+        Assert.Equal("second", preferences.GetString("SettingsData.damaged.1"));
+        Assert.Null(service.SetAside(SaveConstants.SettingsData));
+    }
+
     private sealed class FakePreferences : IPreferences
     {
         private readonly Dictionary<string, object> _values = new();

@@ -70,14 +70,14 @@ public class PlatformServicesTests
     }
 
     [Fact]
-    public void The_desktop_tracking_request_answers_at_once()
+    public void The_desktop_tracking_request_asks_nobody_and_claims_no_consent()
     {
         var tracking = new DesktopTrackingAuthorization();
-        Assert.Equal(TrackingAuthorizationStatus.NotDetermined, tracking.Status);
 
         AttService.RequestAuthorizationTracking(tracking);
+        AttService.RequestAuthorizationTracking(tracking);
 
-        Assert.Equal(TrackingAuthorizationStatus.Authorized, tracking.Status);
+        Assert.Equal(TrackingAuthorizationStatus.NotDetermined, tracking.Status);
     }
 
     [Fact]

@@ -37,4 +37,8 @@ public class BootstrapInstaller : SceneInstaller
         builder.RegisterInstance(platform.Random);
         builder.RegisterInstance(platform);
     }
+
+    // Without the root scope nothing loads the game: the overlay stays, and says so.
+    protected override void OnBuildFailed(Exception error) =>
+        _loadingScreen?.ShowError($"Start-up could not be prepared: {error.Message}");
 }

@@ -45,12 +45,14 @@ public class ShopInstaller : SceneInstaller
     public string? _persistentDataPath;
 
     [NonCopied]
-    private BinarySerializerSaveService? _saveService;
+    private ISaveService? _saveService;
 
     protected override void Install(ScopeBuilder builder)
     {
-        _saveService = new BinarySerializerSaveService(Required(_persistentDataPath, nameof(_persistentDataPath)));
-        builder.RegisterInstance(_saveService).As<ISaveService>();
+        ISaveService saveService = new BinarySerializerSaveService(Required(_persistentDataPath, nameof(_persistentDataPath)));
+        _saveService = saveService;
+        // Reachable under the interface only: every consumer works with whichever store is made here.
+        builder.RegisterInstance(saveService);
 
         builder.RegisterInstance(Required(_songManager, nameof(_songManager)));
 
@@ -108,7 +110,7 @@ public class ShopInstaller : SceneInstaller
 
         builder.RegisterInstance(Required(_prefabMappingDatabase, nameof(_prefabMappingDatabase)));
 
-        builder.Register<YoungModeService>().As<IYoungModeService>().WithParameter<ISaveService>(_saveService);
+        builder.Register<YoungModeService>().As<IYoungModeService>().WithParameter(saveService);
         builder.Register<IronSourceAdvertisementService>().As<IAdvertisementService>();
 
         builder.Register<SettingsServiceUI>().As<ISettingsServiceUI>();
@@ -188,13 +190,16 @@ public class ShopInstaller : SceneInstaller
         try
         {
             var loaded = saves.Load<T>(key);
-            if (loaded != null)
+            var damage = loaded is PlayerDataMusicScore progress ? progress.FindDamage() : null;
+            if (loaded != null && damage == null)
             {
                 record = loaded;
                 return true;
             }
 
-            Log.Error($"Save \"{key}\" holds no record; it starts over");
+            Log.Error(damage != null
+                ? $"Save \"{key}\" could not be read ({damage}); it starts over"
+                : $"Save \"{key}\" holds no record; it starts over", this);
         }
         catch (Exception e) when (e is SaveDataException or IOException or UnauthorizedAccessException)
         {
@@ -214,6 +219,10 @@ public class ShopInstaller : SceneInstaller
             if (aside != null)
             {
                 Log.Warning($"The unreadable save \"{key}\" is kept as \"{aside}\"", this);
+            }
+            else
+            {
+                Log.Warning($"The unreadable save \"{key}\" could not be kept aside; it is replaced when next saved", this);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

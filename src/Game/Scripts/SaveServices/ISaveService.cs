@@ -11,4 +11,10 @@ public interface ISaveService
     bool HasSave(string filename);
 
     void ClearAllSaves();
+
+    /// <summary>
+    /// Moves an unreadable record out of its key's way, kept for inspection under a name no key uses, so the key
+    /// can start over. Returns where it went, or null when the key holds nothing or the store cannot keep it.
+    /// </summary>
+    string? SetAside(string filename) => null;
 }

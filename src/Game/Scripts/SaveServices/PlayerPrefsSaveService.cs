@@ -51,6 +51,26 @@ public class PlayerPrefsSaveService : ISaveService
         _preferences.Save();
     }
 
+    /// <summary>Moves the key's text to "{key}.damaged" (numbered when taken).</summary>
+    public string? SetAside(string filename)
+    {
+        if (!_preferences.HasKey(filename))
+        {
+            return null;
+        }
+
+        string aside = filename + ".damaged";
+        for (int n = 1; _preferences.HasKey(aside); n++)
+        {
+            aside = $"{filename}.damaged.{n}";
+        }
+
+        _preferences.SetString(aside, _preferences.GetString(filename));
+        _preferences.DeleteKey(filename);
+        _preferences.Save();
+        return aside;
+    }
+
     // Records keep their state in fields, private ones included; the default JSON contract would drop them all.
     private static void StoreFields(JsonTypeInfo info)
     {

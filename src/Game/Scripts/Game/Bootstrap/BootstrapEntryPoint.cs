@@ -32,7 +32,19 @@ public class BootstrapEntryPoint : IAsyncStartable
     {
     }
 
-    public async Task StartAsync(CancellationToken cancellation) => await LoadAsync();
+    public async Task StartAsync(CancellationToken cancellation)
+    {
+        try
+        {
+            await LoadAsync();
+        }
+        catch (Exception e)
+        {
+            // The error still goes to the container, which logs it; the player must not face a silent overlay.
+            _loadingScreenService.ShowError($"A start-up step failed: {e.Message}");
+            throw;
+        }
+    }
 
     private async Task LoadAsync()
     {
@@ -48,9 +60,32 @@ public class BootstrapEntryPoint : IAsyncStartable
         {
             // Nothing to reveal: the overlay stays over the start scene.
             Log.Error($"Scene \"{GameSceneName}\" could not be loaded: {_asyncOperationHandle.Error}; the loading screen stays.");
+            _loadingScreenService.ShowError("The game scene could not be loaded.");
+            return;
+        }
+
+        // A scene whose scope failed was switched off by its installer (which logged why): nothing to reveal.
+        var failure = FindScopeFailure(scene);
+        if (failure != null)
+        {
+            Log.Error("The game scope could not be built; the loading screen stays.");
+            _loadingScreenService.ShowError($"The game data could not be prepared: {failure.Message}");
             return;
         }
 
         await _loadingScreenService.Hide();
+    }
+
+    private static Exception? FindScopeFailure(Scene scene)
+    {
+        foreach (var root in scene.GetRootGameObjects())
+        {
+            if (root.GetComponent<SceneInstaller>() is { BuildError: { } error })
+            {
+                return error;
+            }
+        }
+
+        return null;
     }
 }

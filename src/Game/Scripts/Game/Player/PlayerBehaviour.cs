@@ -58,6 +58,13 @@ public class PlayerBehaviour : Behaviour
     [NonCopied]
     private IDisposable? _jumpFloatSubscription;
 
+    // The spin and the turn are replayed rather than made anew: a state change costs no allocation.
+    [NonCopied]
+    private RotateByTween? _spin;
+
+    [NonCopied]
+    private Tweener<Quaternion>? _turn;
+
     public ReactiveProperty<float> JumpFloat { get; } = new(0f);
 
     public Tween? Tween1 { get; set; }
@@ -115,10 +122,17 @@ public class PlayerBehaviour : Behaviour
         }
 
         _stateMachine = new TypedStateMachine<IPlayerState>(true);
-        RegisterState(new PlayerStateJump());
+        var jump = new PlayerStateJump();
+        var ride = new PlayerStateRide();
+        RegisterState(jump);
         RegisterState(new PlayerStateSlide { Timer = 0.5f, comboInterval = 0.25f });
-        RegisterState(new PlayerStateRide());
+        RegisterState(ride);
         RegisterState(new PlayerStateSlideLose());
+
+        // Everything the states replay is made now, while the level loads, not on the frames of play.
+        jump.Prepare();
+        ride.Prepare();
+        PrepareTweens();
     }
 
     public void GoToState<T>()
@@ -250,13 +264,16 @@ public class PlayerBehaviour : Behaviour
         _random ??= new GlobalRandom();
         var draw = _random.Range(-2, 2);
         var angle = draw < 0 ? -360f : rotateSide * 360f;
-        Tween1 = transform.TweenRotateBy(Vector3.UnitY, angle, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        _spin = _spin == null
+            ? transform.TweenRotateBy(Vector3.UnitY, angle, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart)
+            : _spin.Replay(angle, 1f);
+        Tween1 = _spin;
     }
 
     public void RotateToForward()
     {
         _rotateTween?.Kill();
-        _rotateTween = transform.TweenLocalRotate(Quaternion.Identity, 0.5f);
+        _rotateTween = Turn(Quaternion.Identity, 0.5f);
     }
 
     public void RotateToForwardFast()
@@ -269,8 +286,19 @@ public class PlayerBehaviour : Behaviour
     public void RotationToScreen()
     {
         _rotateTween?.Kill();
-        _rotateTween = transform.TweenLocalRotate(QuaternionEx.Euler(0f, 180f, 0f), 0.2f);
+        _rotateTween = Turn(QuaternionEx.Euler(0f, 180f, 0f), 0.2f);
     }
+
+    private void PrepareTweens()
+    {
+        _spin ??= transform.TweenRotateBy(Vector3.UnitY, 0f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        _spin.Kill();
+        _turn ??= transform.TweenLocalRotate(Quaternion.Identity, 0f);
+        _turn.Kill();
+    }
+
+    private Tween Turn(Quaternion to, float duration) =>
+        _turn = _turn == null ? transform.TweenLocalRotate(to, duration) : _turn.Replay(to, duration);
 
     public void PauseTween() => Tween1?.Pause();
 

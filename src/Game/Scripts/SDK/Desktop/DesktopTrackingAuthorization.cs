@@ -1,7 +1,12 @@
-/// <summary>The desktop asks nobody before tracking: the status is "not determined" until requested, then "authorized".</summary>
+/// <summary>
+/// The desktop has no tracking prompt: a request asks nobody, so the status stays "not determined" rather than
+/// claiming a consent that was never given.
+/// </summary>
 public sealed class DesktopTrackingAuthorization : ITrackingAuthorization
 {
-    public TrackingAuthorizationStatus Status { get; private set; } = TrackingAuthorizationStatus.NotDetermined;
+    public TrackingAuthorizationStatus Status => TrackingAuthorizationStatus.NotDetermined;
 
-    public void RequestAuthorization() => Status = TrackingAuthorizationStatus.Authorized;
+    public void RequestAuthorization()
+    {
+    }
 }

@@ -64,6 +64,25 @@ public class PlayerDataMusicScore
         return Musics.Count > countBefore;
     }
 
+    /// <summary>Why a loaded record cannot be used (a song whose state was stored as null), or null when it is whole.</summary>
+    public string? FindDamage()
+    {
+        if (Musics == null)
+        {
+            return null;
+        }
+
+        foreach (var (id, entry) in Musics)
+        {
+            if (entry == null)
+            {
+                return $"song {id} has no saved state";
+            }
+        }
+
+        return null;
+    }
+
     public void SetCurrentSongId(int id)
     {
         if (Musics != null && Musics.ContainsKey(id))

@@ -4,4 +4,7 @@ public interface ILoadingScreen
     Task Show();
 
     Task Hide();
+
+    /// <summary>Keeps the overlay up with a message saying the game cannot start, and why.</summary>
+    void ShowError(string reason);
 }

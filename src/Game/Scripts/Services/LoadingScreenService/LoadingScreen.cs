@@ -21,6 +21,9 @@ public class LoadingScreen : Behaviour, ILoadingScreen
 
     public Image? _filledImage;
 
+    /// <summary>Shown in place of the bar when the game cannot start.</summary>
+    public Text? _message;
+
     public async Task Show()
     {
         if (_filledImage == null)
@@ -55,6 +58,31 @@ public class LoadingScreen : Behaviour, ILoadingScreen
         _animation = fade;
         await fade;
     }
+
+    /// <summary>Keeps the overlay up for good and tells the player that the game cannot start, and why.</summary>
+    public void ShowError(string reason)
+    {
+        _animation?.Kill();
+        _animation = null;
+        if (_canvasGroup != null)
+        {
+            _canvasGroup.gameObject.SetActive(true);
+            _canvasGroup.alpha = 1f;
+        }
+
+        if (_message == null)
+        {
+            Log.Error("LoadingScreen has no message text; the start-up failure is only in the log.", this);
+            return;
+        }
+
+        _message.text = $"{CouldNotStart}\n{reason}\n{RestartHint}";
+        _message.gameObject.SetActive(true);
+    }
+
+    public const string CouldNotStart = "The game could not start.";
+
+    public const string RestartHint = "Please restart it. The log has the details.";
 
     protected override void OnDestroy() => _animation?.Kill();
 }

@@ -10,4 +10,6 @@ public class LoadingScreenService : ILoadingScreenService
     public async Task Hide() => await _loadingScreen.Hide();
 
     public async Task Show() => await _loadingScreen.Show();
+
+    public void ShowError(string reason) => _loadingScreen.ShowError(reason);
 }

@@ -145,8 +145,10 @@ public class LiteSongItem
             return;
         }
 
+        var index = -1;
         foreach (var element in array.EnumerateArray())
         {
+            index++;
             if (element.ValueKind != JsonValueKind.Object)
             {
                 WrongKind("notes[]", element);
@@ -154,6 +156,7 @@ public class LiteSongItem
             }
 
             var note = new SongItem.MidiNote();
+            int? outOfRange = null;
             foreach (var property in element.EnumerateObject())
             {
                 switch (property.Name)
@@ -163,6 +166,7 @@ public class LiteSongItem
                         if (ReadInt(property.Value, "noteName", ref noteName))
                         {
                             note.noteName = (SongItem.NoteName)noteName;
+                            outOfRange = noteName is < 0 or > 11 ? noteName : null;
                         }
 
                         break;
@@ -182,6 +186,14 @@ public class LiteSongItem
                         ReadFloat(property.Value, "beatLengthIndex", ref note.beatLengthIndex);
                         break;
                 }
+            }
+
+            // No lane maps a name beyond B: such a note would spawn nowhere and never play.
+            if (outOfRange is { } name)
+            {
+                Log.Warning(FormattableString.Invariant(
+                    $"Chart JSON: notes[{index}] (time {note.time} s, octave {note.noteOctave}) has noteName {name}, outside 0 (C) to 11 (B); the note is skipped."));
+                continue;
             }
 
             into.Add(note);

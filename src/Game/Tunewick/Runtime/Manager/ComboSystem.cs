@@ -97,7 +97,9 @@ public class ComboSystem : Behaviour
 
     public void UpdateComboDisplay()
     {
-        if (statsSystem == null)
+        // A text nobody shows is not made: the game scene shows the combo by no text, and every new value
+        // would cost a string on the landing frame.
+        if (statsSystem == null || onComboUpdate.ListenerCount == 0)
         {
             return;
         }

@@ -197,8 +197,8 @@ public class SongManager : Behaviour
             return;
         }
 
+        // The start sets the playing flag itself; a refused song must leave it as it was.
         PlaySong(defaultSong, 0);
-        IsPlayingNow = true;
     }
 
     public void PlaySongSelected(SongItem songItem) => PlaySong(songItem, 0);

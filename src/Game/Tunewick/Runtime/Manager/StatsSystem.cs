@@ -60,12 +60,12 @@ public class StatsSystem : Behaviour
     public void AddMissed(int addMissed)
     {
         missed += addMissed;
-        onMissedUpdate.Invoke(_missedTexts.Get(missed));
+        Publish(onMissedUpdate, _missedTexts, missed);
     }
 
     public void UpdateScoreDisplay()
     {
-        onScoreUpdate.Invoke(_scoreTexts.Get(score));
+        Publish(onScoreUpdate, _scoreTexts, score);
         ScoreUpdated?.Invoke(score);
     }
 
@@ -75,13 +75,13 @@ public class StatsSystem : Behaviour
         foreach (var level in levels)
         {
             level.count = 0;
-            level.onCountUpdate.Invoke(_missedTexts.Get(0));
+            Publish(level.onCountUpdate, _missedTexts, 0);
         }
 
         missed = 0;
 
         // The miss display would otherwise show the last song's count until the next miss.
-        onMissedUpdate.Invoke(_missedTexts.Get(missed));
+        Publish(onMissedUpdate, _missedTexts, missed);
         score = 0;
         UpdateScoreDisplay();
     }
@@ -94,6 +94,15 @@ public class StatsSystem : Behaviour
         UpdateScoreDisplay();
         var songManager = GetComponent<SongManager>();
         songManager?.onSongStartPlay.AddListener(ClearStats);
+    }
+
+    // A text nobody shows is not made: every new score would otherwise cost a string on its landing frame.
+    private static void Publish(StringEvent target, NumberTexts texts, int value)
+    {
+        if (target.ListenerCount > 0)
+        {
+            target.Invoke(texts.Get(value));
+        }
     }
 
     /// <summary>

@@ -342,6 +342,7 @@ public class TrackManager : Behaviour
             _laneInTimeOrder[i] = IsInTimeOrder(track.allNotes);
             totalNotes += track.allNotes.Count;
             track.runtimeNote.EnsureCapacity(track.allNotes.Count);
+            track.notesParent?.EnsureChildCapacity(track.notesParent.childCount + track.allNotes.Count);
             track.RecycleAllNotes(this);
         }
 

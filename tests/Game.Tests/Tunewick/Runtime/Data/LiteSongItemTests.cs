@@ -64,6 +64,25 @@ public class LiteSongItemTests
     }
 
     [Theory]
+    [InlineData(12)]
+    [InlineData(-1)]
+    [InlineData(99)]
+    public void A_note_name_outside_C_to_B_skips_that_note_with_one_warning_naming_it(int noteName)
+    {
+        using var capture = LogCapture.Start();
+        var json = "{\"name\":\"Demo\",\"bpm\":120,\"notes\":[{\"noteName\":11,\"time\":1},"
+            + "{\"noteName\":" + noteName + ",\"noteOctave\":4,\"time\":2.5},{\"noteName\":0,\"time\":3}]}";
+
+        var read = LiteSongItem.FromJson(json);
+
+        Assert.NotNull(read);
+        Assert.Equal([(SongItem.NoteName.B, 1f), (SongItem.NoteName.C, 3f)], read.notes.Select(n => (n.noteName, n.time)));
+        var warning = Assert.Single(capture.Of(LogLevel.Warning));
+        Assert.Contains($"noteName {noteName}", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("2.5", warning.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("{\"name\":\"Demo\",")]
     [InlineData("not json")]
     [InlineData("")]

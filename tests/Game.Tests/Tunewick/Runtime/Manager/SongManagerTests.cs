@@ -343,6 +343,22 @@ public class SongManagerTests
     }
 
     [Fact]
+    public void A_refused_default_song_does_not_report_the_song_as_playing()
+    {
+        using var rig = new RhythmRig();
+        var song = MakeSong(10f, bpm: 0);
+        rig.Init(song);
+        using var capture = LogCapture.Start();
+
+        rig.Song.PlaySong();
+        rig.Step(3);
+
+        Assert.True(capture.Contains(LogLevel.Error, "Cannot play \"Test song\""));
+        Assert.False(rig.Song.SongHasStarted);
+        Assert.False(rig.Song.IsPlayingNow);
+    }
+
+    [Fact]
     public void Choosing_a_song_overrides_the_mappings_and_choosing_one_without_restores_them()
     {
         using var rig = new RhythmRig();

@@ -7,14 +7,20 @@ public class PlayerStateJump : PlayerStateBase
 {
     private float _currentDictTarget;
 
-    private Action? _onUpdate;
-
-    private Action? _onComplete;
+    // One jump tween for the player's life, replayed for every hop: a hop costs no allocation.
+    private JumpTween? _jump;
 
     /// <summary>The hop height: half the distance to the target, capped at the behaviour's jump power.</summary>
     public float JumpPowerBorder => MathF.Min(0.5f * _currentDictTarget, _playerBehaviour.JumpPower);
 
     public override void OnEnter() => DoLocalJumpToTarget();
+
+    /// <summary>Makes the jump tween before play starts, so not even the first hop allocates.</summary>
+    public void Prepare()
+    {
+        _jump ??= MakeJump(0f);
+        _jump.Kill();
+    }
 
     public override void OnExit()
     {
@@ -37,14 +43,16 @@ public class PlayerStateJump : PlayerStateBase
         var transform = _playerBehaviour.transform;
         _currentDictTarget = target.transform.position.Z - transform.position.Z;
         var duration = MathF.Abs(target.noteTime - (songManager?.songPosition ?? 0f));
-        _onUpdate ??= ChangeJumpFloat;
-        _onComplete ??= _playerBehaviour.CheckNote;
-        _playerBehaviour.Tween1 = transform
+        _jump = _jump == null ? MakeJump(duration) : _jump.Replay(_playerBehaviour.StartPosition, JumpPowerBorder, 1, duration);
+        _playerBehaviour.Tween1 = _jump;
+    }
+
+    private JumpTween MakeJump(float duration) =>
+        _playerBehaviour.transform
             .TweenLocalJump(_playerBehaviour.StartPosition, JumpPowerBorder, 1, duration)
             .SetEase(Ease.Linear)
-            .OnUpdate(_onUpdate)
-            .OnComplete(_onComplete);
-    }
+            .OnUpdate(ChangeJumpFloat)
+            .OnComplete(_playerBehaviour.CheckNote);
 
     private void ChangeJumpFloat()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CatCup.Engine.Rendering;
 using CatCup.Engine.Tweening;
 using Game.Player.PlayerStates;
 using static CatCup.Game.Tests.Scripts.Game.Player.PlayerRig;
@@ -83,13 +84,70 @@ public class PlayerStatesTests
         rig.RunToPosition(3.5f);
 
         Assert.Equal(typeof(PlayerStateJump), rig.State);
-        Assert.True(ride.IsDestroyed);
+        // The copy is switched off and kept for the next ride.
+        Assert.False(ride.activeInHierarchy);
         // Landing 10 (combo 1), sparks 20 and 30 (combo 2, 3); the tap at 3 s is neither judged nor scored.
         Assert.Equal(3, rig.Landings.Count);
         Assert.Equal(60, rig.Stats.score);
         rig.RunToLandings(4);
         Assert.InRange(rig.Landings[3], 4f - 1e-3f, 4f + Frame + 1e-3f);
         Assert.Equal(100, rig.Stats.score);
+    }
+
+    [Fact]
+    public void A_later_ride_reuses_the_kept_copy_dressed_like_the_platform_landed_on()
+    {
+        var first = new Material("Theme A", "Unlit");
+        var second = new Material("Theme B", "Unlit");
+        using var rig = new PlayerRig(configure: r => r.Templates.notesPrefab[^1].prefab!.AddComponent<MeshRenderer>().sharedMaterial = first)
+            .Play(N(1, 1f, octave: SwipeOctave), N(1, 2f), N(1, 3f, octave: SwipeOctave), N(1, 4f), N(1, 5f));
+        rig.StandAt(2f);
+        rig.RunToLandings(1);
+        var copy = Assert.IsType<PlayerStateRide>(rig.Behaviour.CurrentState).RideObject!;
+        Assert.Same(first, copy.GetComponent<MeshRenderer>()!.sharedMaterial);
+        rig.RunToPosition(2.5f);
+        Assert.False(copy.activeInHierarchy);
+
+        // The stage moves on to another theme while the next swipe platform is on its way.
+        foreach (var note in rig.Rig.Tracks.pooledNotes)
+        {
+            if (note.GetComponent<MeshRenderer>() is { } renderer)
+            {
+                renderer.sharedMaterial = second;
+            }
+        }
+
+        rig.RunToLandings(2);
+
+        Assert.Equal(typeof(PlayerStateRide), rig.State);
+        Assert.Same(copy, Assert.IsType<PlayerStateRide>(rig.Behaviour.CurrentState).RideObject);
+        Assert.True(copy.activeInHierarchy);
+        Assert.Same(rig.Mover.transform, copy.transform.parent);
+        Assert.Equal(Vector3.Zero, copy.transform.localPosition);
+        Assert.Same(second, copy.GetComponent<MeshRenderer>()!.sharedMaterial);
+        rig.RunToLandings(3);
+        Assert.InRange(rig.Landings[2], 5f - 1e-3f, 5f + Frame + 1e-3f);
+    }
+
+    [Fact]
+    public void A_spark_reached_after_an_absorbed_miss_scores_once()
+    {
+        // Lanes at x 0, 2, 4: the tap at 2 s is missed from lane 2, the spark at 3 s waits there.
+        using var rig = new PlayerRig(lives: 3).Play(N(1, 1f), N(0, 2f), N(2, 3f, octave: SparkOctave), N(2, 4f));
+        rig.StandAt(2f);
+        rig.RunToLandings(1);
+        rig.StandAt(4f);
+        rig.RunToPosition(2f + (2 * Frame));
+        Assert.Equal(typeof(PlayerStateSlideLose), rig.State);
+
+        rig.RunToPosition(3.5f);
+
+        // The landing scored 10; the spark 10 times the combo of 2, once.
+        Assert.Equal(2, rig.Landings.Count);
+        Assert.Equal(30, rig.Stats.score);
+        Assert.Equal(2, rig.Stats.combo);
+        rig.RunToLandings(3);
+        Assert.Equal(60, rig.Stats.score);
     }
 
     [Theory]
