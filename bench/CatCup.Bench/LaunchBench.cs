@@ -48,7 +48,7 @@ public sealed partial class LaunchBench : IBenchmark
     }
 
     private static void Report(string label, Launched run) => Console.WriteLine(FormattableString.Invariant(
-        $"launch {label,-12}: menu {run.MenuSeconds,5:F2} s (first frame {run.FirstFrameSeconds:F2} s, from it {run.MenuSeconds - run.FirstFrameSeconds:F2} s); longest frame under the overlay {run.LongestFrame}; every song stored {run.StoredSeconds,5:F2} s; resident in the menu {run.MenuResident:F0} MB, after the songs are stored {run.StoredResident:F0} MB (peak before the menu {run.PeakResident:F0} MB){(run.LevelResident > 0 ? FormattableString.Invariant($"; in the level {run.LevelResident:F0} MB") : string.Empty)}"));
+        $"launch {label,-12}: menu {run.MenuSeconds,5:F2} s (first frame {run.FirstFrameSeconds:F2} s, from it {run.MenuSeconds - run.FirstFrameSeconds:F2} s); longest frame under the overlay {run.LongestFrame}; current song ready {run.SongSeconds,5:F2} s; every song stored {run.StoredSeconds,5:F2} s; resident in the menu {run.MenuResident:F0} MB, after the songs are stored {run.StoredResident:F0} MB (peak before the menu {run.PeakResident:F0} MB){(run.LevelResident > 0 ? FormattableString.Invariant($"; in the level {run.LevelResident:F0} MB") : string.Empty)}"));
 
     private static Launched Launch(string app, string folder, bool autoplay)
     {
@@ -86,6 +86,10 @@ public sealed partial class LaunchBench : IBenchmark
                     run.MenuSeconds = Number(menu);
                     run.LongestFrame = menu.Groups[2].Value;
                     menuAt = watch.Elapsed.TotalSeconds;
+                }
+                else if (SongReady().Match(line) is { Success: true } song)
+                {
+                    run.SongSeconds = Number(song);
                 }
                 else if (Stored().Match(line) is { Success: true } stored)
                 {
@@ -178,6 +182,9 @@ public sealed partial class LaunchBench : IBenchmark
     [GeneratedRegex(@"Start-up: menu ready ([\d.]+) s after launch; longest frame under the overlay (\d+ ms)")]
     private static partial Regex MenuReady();
 
+    [GeneratedRegex(@"Start-up: current song ready ([\d.]+) s")]
+    private static partial Regex SongReady();
+
     [GeneratedRegex(@"every song stored ([\d.]+) s")]
     private static partial Regex Stored();
 
@@ -190,6 +197,8 @@ public sealed partial class LaunchBench : IBenchmark
         public string LongestFrame { get; set; } = "?";
 
         public double StoredSeconds { get; set; }
+
+        public double SongSeconds { get; set; }
 
         public double MenuResident { get; set; }
 

@@ -131,7 +131,8 @@ public static class Program
     private static void RegisterGame(World world, AudioSystem audio, AppPaths paths, ICrashReporter crashReporter, AppOptions options)
     {
         var random = new GlobalRandom();
-        world.AddSystem(FramePhase.EndOfFrame, new StartupWatch(world));
+        var startupWatch = new StartupWatch(world);
+        world.AddSystem(FramePhase.EndOfFrame, startupWatch);
         var ads = new HouseAdMediationSdk();
         world.AddSystem(FramePhase.EarlyUpdate, ads);
         HouseAdOverlay.Create(world, ads);
@@ -160,7 +161,7 @@ public static class Program
                     stored =>
                     {
                         Log.Info($"Song cache: every song stored {StartupWatch.SinceStart:F2} s after launch");
-                        StartupWatch.Trim();
+                        startupWatch.Trim();
                     },
                     TaskScheduler.Default);
                 return content;

@@ -19,6 +19,8 @@ internal sealed class StartupWatch : ITickable
     private int _memoryLines;
     private int _frames;
     private int _slowFrames;
+    private Tunewick.SongManager? _songManager;
+    private bool _songReady;
 
     private const double SlowFrameMilliseconds = 50;
 
@@ -57,8 +59,14 @@ internal sealed class StartupWatch : ITickable
     /// Gives the memory of finished start-up work back (decode buffers, onset analysis, renders now stored):
     /// once when the menu opens and once when every song is stored.
     /// </summary>
-    public static void Trim()
+    public void Trim()
     {
+        // Under the overlay a collection would be a long frame; the menu's opening collects anyway.
+        if (_readyAt < 0)
+        {
+            return;
+        }
+
         var watch = Stopwatch.StartNew();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Log.Info($"Start-up: memory trimmed in {watch.Elapsed.TotalMilliseconds:F0} ms");
@@ -77,12 +85,22 @@ internal sealed class StartupWatch : ITickable
             }
 
             _frame.Restart();
+            if (!_songReady)
+            {
+                _songManager ??= _world.FindObjectOfType<Tunewick.SongManager>();
+                if (_songManager is { DefaultSongReady: true })
+                {
+                    _songReady = true;
+                    Log.Info($"Start-up: current song ready {SinceStart:F2} s after launch");
+                }
+            }
+
             _overlay ??= _world.Scenes.GetSceneByName(StartScene.Name)?.GetRootGameObjects()
                 .Select(r => r.GetComponentInChildren<LoadingScreen>(true)?.gameObject).FirstOrDefault(g => g != null);
             if (_overlay is { activeSelf: false })
             {
-                Trim();
                 _readyAt = SinceStart;
+                Trim();
                 _nextMemoryAt = _readyAt + 3;
                 Log.Info($"Start-up: menu ready {_readyAt:F2} s after launch; longest frame under the overlay {_longest:F0} ms, {_slowFrames} of {_frames} frames over {SlowFrameMilliseconds:F0} ms; resident {ResidentMegabytes:F0} MB");
             }

@@ -60,25 +60,29 @@ public sealed class GameContent
     public static async Task<Func<GameContent>> PrepareAsync(World world, IEnumerable<SongDescription> songs, SongCache cache, GlobalRandom random)
     {
         var warmup = CodeWarmup.RunAsync();
+
+        // The skins' icons are drawn in software: a fraction of a second better spent off the frame loop.
+        var products = Task.Run(CatCup.Content.Shop.Products.Build);
         var library = await SongLibrary.LoadAsync(songs, cache, random, world.Clock).ConfigureAwait(false);
         await warmup.ConfigureAwait(false);
+        var productDatabase = await products.ConfigureAwait(false);
         return () =>
         {
-            var content = Create(world, library.Songs, random);
+            var content = Create(world, library.Songs, random, productDatabase);
             content.Library = library;
             return content;
         };
     }
 
     /// <summary>The catalogue of <paramref name="songs"/> with the authored products, platform styles and player.</summary>
-    public static GameContent Create(World world, IEnumerable<SongItem> songs, GlobalRandom random) =>
-        Create(world, CatalogueBuilder.Build(CatalogueSongs.All, new SongRecordList(songs), DifficultyTable.Create()), random);
+    public static GameContent Create(World world, IEnumerable<SongItem> songs, GlobalRandom random, ProductDatabase? products = null) =>
+        Create(world, CatalogueBuilder.Build(CatalogueSongs.All, new SongRecordList(songs), DifficultyTable.Create()), random, products);
 
-    public static GameContent Create(World world, MusicDatabase music, GlobalRandom random)
+    public static GameContent Create(World world, MusicDatabase music, GlobalRandom random, ProductDatabase? products = null)
     {
         var styles = Platforms.PlatformStyles.Build(world);
         styles.UseRandom(random);
         var colors = Themes.StageThemes.Register(world);
-        return new GameContent(music, CatCup.Content.Shop.Products.Build(), styles, colors, CatCup.Content.Player.PlayerTemplate.Build(world));
+        return new GameContent(music, products ?? CatCup.Content.Shop.Products.Build(), styles, colors, CatCup.Content.Player.PlayerTemplate.Build(world));
     }
 }
