@@ -7,8 +7,10 @@ using CatCup.Content.Songs;
 namespace CatCup.Bench;
 
 /// <summary>
-/// Song synthesis: render speed (seconds of audio per second, one thread), allocation, levels, and for
-/// every chart note the distance from its time to the detected onset in the mix and in the lead alone.
+/// Song synthesis: what each chart asks of the player, render speed (seconds of audio per second, one
+/// thread, the render threads, and the whole catalogue on all cores), allocation, levels, and for every
+/// chart note the distance from its time to the detected onset in the mix and in the lead alone.
+/// `--charts` prints the charts only.
 /// `--export-wav DIR` also writes each song as a float WAV to listen to.
 /// </summary>
 public static class SynthBench
@@ -16,12 +18,21 @@ public static class SynthBench
     public static int Run(string[] args)
     {
         string? exportDir = null;
+        var chartsOnly = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--export-wav" && i + 1 < args.Length)
             {
                 exportDir = args[++i];
             }
+
+            chartsOnly |= args[i] == "--charts";
+        }
+
+        PrintCharts();
+        if (chartsOnly)
+        {
+            return 0;
         }
 
         // Warm up the JIT on a short render so the first song's figure is not a compile time.
@@ -29,6 +40,9 @@ public static class SynthBench
 
         Console.WriteLine($"render: one thread; async: {SongRenderer.BackgroundThreads} threads as RenderAsync uses");
         Console.WriteLine("song                 bpm  length  render   x-real  async  MB alloc  peak   rms    notes  tap long swipe spark coin  mix-onset ms (mean/max)  lead-onset ms (mean/max)");
+        var audioSeconds = 0.0;
+        var singleSeconds = 0.0;
+        var threadedSeconds = 0.0;
         foreach (var description in SongBook.All)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -40,6 +54,9 @@ public static class SynthBench
             SongRenderer.Render(description, threads: SongRenderer.BackgroundThreads);
             threaded.Stop();
 
+            audioSeconds += song.DurationSeconds;
+            singleSeconds += watch.Elapsed.TotalSeconds;
+            threadedSeconds += threaded.Elapsed.TotalSeconds;
             var (peak, rms) = Levels(song.Samples);
             var mix = Distances(new OnsetProbe(song.Samples), song.Chart);
             var leadStem = SongRenderer.RenderSamples(description, song.Composition, PartRole.Lead);
@@ -59,6 +76,16 @@ public static class SynthBench
                 Console.WriteLine($"  wrote {path}");
             }
         }
+
+        // The whole catalogue: one song after another on one thread, each song on the render threads, and
+        // every song at once, one thread each, on all cores.
+        var all = Stopwatch.StartNew();
+        Parallel.ForEach(SongBook.All, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, d => SongRenderer.Render(d));
+        all.Stop();
+        Console.WriteLine(
+            $"catalogue: {SongBook.All.Count} songs, {audioSeconds:F0} s of audio; one thread {singleSeconds:F1} s ({audioSeconds / singleSeconds:F0} x real time), " +
+            $"{SongRenderer.BackgroundThreads} render threads per song {threadedSeconds:F1} s ({audioSeconds / threadedSeconds:F0} x), " +
+            $"all {Environment.ProcessorCount} cores, songs side by side {all.Elapsed.TotalSeconds:F1} s ({audioSeconds / all.Elapsed.TotalSeconds:F0} x)");
 
         // The cache: first start renders and stores, later starts read the file back and verify it.
         var folder = Path.Combine(Path.GetTempPath(), $"catcup-synth-bench-{Environment.ProcessId}");
@@ -80,6 +107,26 @@ public static class SynthBench
         }
 
         return 0;
+    }
+
+    /// <summary>What each song asks of the player, from its composition alone (no rendering).</summary>
+    private static void PrintCharts()
+    {
+        Console.WriteLine("song                 bpm meter key  length  lanes notes  /min  intro tap long swipe spark coin themes");
+        foreach (var d in SongBook.All)
+        {
+            var composition = Composer.Compose(d);
+            var chart = ChartDeriver.Derive(composition, d.Chart);
+            var kinds = chart.GroupBy(n => n.Kind).ToDictionary(g => g.Key, g => g.Count());
+            int Count(ChartNoteKind k) => kinds.GetValueOrDefault(k);
+            var meter = d.StepsPerBeat == 2 ? $"{d.BeatsPerBar}/8" : $"{d.BeatsPerBar}/4";
+            var key = d.Key + (d.Scale == ScaleKind.Minor ? "m" : string.Empty);
+            var themes = chart.Count(n => n.Length >= ChartConvention.ThemeChangeLength);
+            Console.WriteLine(
+                $"{d.Name,-20} {d.Bpm,3} {meter,5} {key,-4} {composition.DurationSeconds,6:F1}s {d.Chart.Lanes,5} {chart.Count,5} {chart.Count * 60 / composition.DurationSeconds,5:F0} {Count(ChartNoteKind.Intro),5} {Count(ChartNoteKind.Tap),4} {Count(ChartNoteKind.LongPress),4} {Count(ChartNoteKind.Swipe),5} {Count(ChartNoteKind.Spark),5} {Count(ChartNoteKind.Coin),4} {themes,6}");
+        }
+
+        Console.WriteLine();
     }
 
     private static (double Peak, double Rms) Levels(float[] samples)

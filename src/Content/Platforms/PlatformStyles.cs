@@ -23,6 +23,7 @@ public static class PlatformStyles
     public const int Swipe = 2;
     public const int Spark = 3;
     public const int Coin = 4;
+    public const int Intro = 5;
 
     private static readonly Color PlatformDefault = Color.FromHex("#5A8FE0");
     private static readonly Color CapColor = Color.FromHex("#F4F1EA");
@@ -50,8 +51,9 @@ public static class PlatformStyles
             SwipeTemplate(world, style, platform),
             SparkTemplate(world, style, platform),
             CoinTemplate(world, style),
+            IntroTemplate(world, style, platform),
         };
-        int[] poolSizes = [24, 6, 6, 6, 10];
+        int[] poolSizes = [24, 6, 6, 6, 10, 2];
         var mapping = new NotePrefabMapping();
         for (var i = 0; i < templates.Length; i++)
         {
@@ -65,6 +67,7 @@ public static class PlatformStyles
             ChartNoteKind.Swipe => Swipe,
             ChartNoteKind.Spark => Spark,
             ChartNoteKind.Coin => Coin,
+            ChartNoteKind.Intro => Intro,
             _ => null,
         });
         return mapping;
@@ -113,6 +116,14 @@ public static class PlatformStyles
         return template;
     }
 
+    /// <summary>The song's first platform: it slides under the cat, then carries it on a ride through the intro.</summary>
+    private static GameObject IntroTemplate(World world, EPlatformMapping style, Material platform)
+    {
+        var template = NoteTemplate(world, style, "Intro", Note.NoteAction.Intro, platform, 15, out _, intro: true);
+        Decoration(template, "Star", ProceduralMeshes.Sphere(0.14f, 12, 8), CoinColor, new Vector3(0f, 0f, -0.3f));
+        return template;
+    }
+
     private static GameObject SparkTemplate(World world, EPlatformMapping style, Material platform)
     {
         var template = NoteTemplate(world, style, "Spark", Note.NoteAction.Spark, platform, 5, out var baseNote, spark: true);
@@ -158,13 +169,13 @@ public static class PlatformStyles
         return template;
     }
 
-    private static GameObject NoteTemplate(World world, EPlatformMapping style, string kind, Note.NoteAction action, Material platform, int score, out Note note, bool spark = false)
+    private static GameObject NoteTemplate(World world, EPlatformMapping style, string kind, Note.NoteAction action, Material platform, int score, out Note note, bool spark = false, bool intro = false)
     {
         var template = world.CreateTemplate($"{style} {kind} Note");
         template.tag = "Note";
         var collider = template.AddComponent<BoxCollider>();
         collider.size = new Vector3(0.95f, 0.5f, 0.4f);
-        note = spark ? template.AddComponent<NoteSpark>() : template.AddComponent<Note>();
+        note = spark ? template.AddComponent<NoteSpark>() : intro ? template.AddComponent<NoteIntro>() : template.AddComponent<Note>();
         note.action = action;
         note.score = score;
         note.m_collider = collider;

@@ -115,7 +115,7 @@ public sealed class KitDemoSession : Behaviour
 
     /// <summary>
     /// The song for these lanes: the chart's swipes, taps and holds; the quick notes that follow a swipe
-    /// (a ride for the cat) are left out, and the note that ends a ride becomes a tap. Cut to
+    /// (a ride for the cat) are left out, and the notes that open and end a ride become taps. Cut to
     /// <paramref name="seconds"/> when above 0: the notes played out half a second before the cut, the audio up to it.
     /// </summary>
     public static SongItem Prepare(RenderedSong rendered, float seconds)
@@ -129,7 +129,7 @@ public sealed class KitDemoSession : Behaviour
                 continue;
             }
 
-            if (note.noteOctave == ChartConvention.CoinOctave)
+            if (note.noteOctave is ChartConvention.CoinOctave or ChartConvention.IntroOctave)
             {
                 note.noteOctave = ChartConvention.TapOctave;
             }

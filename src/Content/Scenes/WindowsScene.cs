@@ -30,6 +30,9 @@ public static class WindowsScene
     /// <summary>World units along a lane per beat: a platform a beat away stands this far ahead of the cat.</summary>
     public const float BeatSize = 2.5f;
 
+    /// <summary>Seconds between the tap that starts a level and the song's first beat.</summary>
+    public const float LeadIn = 1f;
+
     /// <summary>Platforms arrive at the hit line, where the cat lands, at their note time.</summary>
     public const float HitOffset = 0f;
 
@@ -123,6 +126,8 @@ public static class WindowsScene
         root.transform.localRotation = QuaternionEx.Euler(90f, 0f, 0f);
         var song = root.AddComponent<SongManager>();
         song.playOnAwake = false;
+        // A lead-in, so the first platforms are seen coming before the music starts.
+        song.delay = LeadIn;
         song.audioSource = OwnedAudioSource.Create(root, platform.Audio, "song");
         var tracks = root.AddComponent<TrackManager>();
         tracks.midiTracksMapping = CatCup.Content.Music.Chart.ChartMappings.Lanes(Lanes);

@@ -26,6 +26,6 @@ public static class CupOfSunshine
             new("outro", 4, "IV V I I", Lead: "x---x---x-x-x--- x-------x------- x---------------", LeadPatch: Patches.Bell, Bass: "r-------r-------", Kick: "x...............", Arp: "x.x.x.x.x.x.x.x.", Pad: true),
         ],
         Form: "intro verse pre chorus verse pre chorus bridge chorus outro",
-        Chart: new ChartStyle(Lanes: 4, MinGapSeconds: 0.25f, LongNoteBeats: 2f, Rides: true, RideMinNotes: 3),
+        Chart: new ChartStyle(Lanes: 4, MinGapSeconds: 0.25f, LongNoteBeats: 2f, Rides: true, RideMinNotes: 3, IntroBeats: 8f),
         LeadCenter: 74);
 }

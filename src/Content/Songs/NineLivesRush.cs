@@ -26,7 +26,7 @@ public static class NineLivesRush
             new("outro", 4, "VI VII i i", Lead: "x---x---x------- x---x---x------- x---------------", Bass: "r.r.r.r.r.r.r.r.", Kick: "x...x...x...x...", Snare: Backbeat, Hat: "x.x.x.x.x.x.x.x.", Pad: true),
         ],
         Form: "intro verse chorus verse chorus break chorus chorus outro",
-        Chart: new ChartStyle(Lanes: 4, MinGapSeconds: 0.3f, LongNoteBeats: 2f, Rides: true, RideMinNotes: 4),
+        Chart: new ChartStyle(Lanes: 4, MinGapSeconds: 0.25f, LongNoteBeats: 2f, Rides: true, RideMinNotes: 3, IntroBeats: 8f),
         LeadCenter: 72,
         EchoLevel: 0.2f,
         RoomLevel: 0.25f);

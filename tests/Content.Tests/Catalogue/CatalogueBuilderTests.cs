@@ -1,4 +1,7 @@
 using CatCup.Content.Catalogue;
+using CatCup.Content.Music.Chart;
+using CatCup.Content.Music.Composition;
+using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Services;
 using Tunewick;
@@ -23,6 +26,36 @@ public class CatalogueBuilderTests
         Assert.All(database.MusicInfos, m => Assert.True(m.ThreeStarsScore > m.TwoStarsScore && m.TwoStarsScore > m.OneStarsScore));
         Assert.All(database.MusicInfos, m => Assert.NotEmpty(m.LevelColors));
         Assert.Equal(0, database.MusicInfos[0].Price); // the first song is always playable
+    }
+
+    [Fact]
+    public void The_catalogue_plays_the_song_book_in_order_and_grows_harder_and_dearer_along_it()
+    {
+        var songs = CatalogueSongs.All;
+
+        Assert.Equal(SongBook.All.Select(s => s.Name), songs.Select(s => s.SongName));
+        Assert.Equal(songs.Select(s => s.DifficultyKey).Order(), songs.Select(s => s.DifficultyKey));
+        Assert.Equal([0, 1, 2, 3], songs.Select(s => s.DifficultyKey).Distinct());
+        Assert.Equal(songs.Select(s => s.LivesPerLevel).Order(), songs.Select(s => s.LivesPerLevel));
+        Assert.All(songs, s => Assert.InRange(s.LivesPerLevel, 3, 5));
+
+        // Harder along the catalogue: more to play each minute (platforms, sparks and coins), never fewer lanes.
+        var charts = SongBook.All.Select(d => (d.Chart.Lanes, PerMinute: PerMinute(d))).ToList();
+        Assert.Equal(charts.Select(c => c.Lanes).Order(), charts.Select(c => c.Lanes));
+        Assert.Equal(charts.Select(c => c.PerMinute).Order(), charts.Select(c => c.PerMinute));
+
+        // Only the first song is free; every later one costs more stars than the one before, and a few levels'
+        // stars (one to three each) buy the next.
+        Assert.Equal(0, songs[0].Price);
+        Assert.All(songs.Zip(songs.Skip(1)), pair => Assert.InRange(pair.Second.Price - pair.First.Price, 1, 3));
+        Assert.All(songs, s => Assert.Equal(s.LevelColors.Length, s.LevelColors.Distinct().Count()));
+        Assert.All(songs, s => Assert.True(s.LevelColors.Length >= 2, s.Title));
+    }
+
+    private static double PerMinute(SongDescription song)
+    {
+        var composition = Composer.Compose(song);
+        return ChartDeriver.Derive(composition, song.Chart).Count * 60 / composition.DurationSeconds;
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using CatCup.Content.Music.Catalogue;
 using CatCup.Content.Music.Chart;
 using CatCup.Content.Music.Composition;
+using CatCup.Content.Songs;
 using Tunewick;
 
 namespace CatCup.Content.Tests.Music;
@@ -62,6 +63,30 @@ public class ChartTests : IClassFixture<SongBookRenders>
 
         Assert.True(song.Chart.Select(n => n.Lane).Distinct().Count() == style.Lanes, $"{name} does not use every lane");
         Assert.Contains(song.Chart, n => n.Kind == ChartNoteKind.LongPress);
+    }
+
+    public static TheoryData<string> GameSongs() => [.. SongBook.All.Select(s => s.Name)];
+
+    [Theory]
+    [MemberData(nameof(GameSongs))]
+    public void Every_game_song_opens_with_an_intro_ride_and_plays_every_kind_of_platform_and_theme_change(string name)
+    {
+        var song = _renders.Get(name).Song;
+        var chart = song.Chart;
+
+        Assert.Equal(Enum.GetValues<ChartNoteKind>(), chart.Select(n => n.Kind).Distinct().Order());
+        Assert.Equal(ChartNoteKind.Intro, chart[0].Kind);
+        Assert.Single(chart, n => n.Kind == ChartNoteKind.Intro);
+
+        // The intro ride is a run of sparks on its lane ended by a coin, then the platforms begin.
+        var coin = chart.ToList().FindIndex(n => n.Kind == ChartNoteKind.Coin);
+        Assert.All(chart.Skip(1).Take(coin - 1), n => Assert.Equal((ChartNoteKind.Spark, chart[0].Lane), (n.Kind, n.Lane)));
+        Assert.Equal(chart[0].Lane, chart[coin].Lane);
+        Assert.True(chart[coin].BeatIndex >= chart[0].BeatIndex + song.Description.Chart.IntroBeats - 1e-3);
+
+        var themed = song.Composition.Sections.Count(s => s.NewTheme && chart.Any(n => n.BeatIndex >= s.StartBeat && n.BeatIndex < s.StartBeat + (s.Bars * song.Composition.BeatsPerBar)));
+        Assert.Equal(themed, chart.Count(n => n.Length >= ChartConvention.ThemeChangeLength));
+        Assert.True(themed >= 2, $"{name} changes its colours only {themed} times");
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using CatCup.Content.Music.Catalogue;
+using CatCup.Content.Music.Chart;
 using CatCup.Content.Music.Rendering;
 using CatCup.Content.Songs;
 using CatCup.Engine;
@@ -21,7 +22,8 @@ public class GeneratedChartsTests
         await GeneratedCharts.PrepareAsync([other, song], new GlobalRandom(1), clock);
 
         Assert.True(song.useGenerator && song.runtimeGenerate);
-        Assert.Equal(SequenceGenerator.Algorithm.OnsetRandom, Assert.IsType<SequenceGenerator>(song.generator).algorithm);
+        var composed = Assert.IsType<ComposedOnsetGenerator>(song.generator);
+        Assert.Equal(SequenceGenerator.Algorithm.OnsetRandom, Assert.IsType<SequenceGenerator>(composed.Onsets).algorithm);
         Assert.Equal(song.GenerateOnset(), song.onsetData);
         Assert.Equal(song.onsetData!.Max(), song.onsetMax);
         Assert.False(other.useGenerator);
@@ -34,15 +36,48 @@ public class GeneratedChartsTests
         Assert.InRange(first.Count, 0.8 * beats, 1.6 * beats);
         Assert.Equal(first.Select(n => n.time), second.Select(n => n.time));
         Assert.NotEqual(first.Select(n => n.noteName), second.Select(n => n.noteName));
-        Assert.All(first, n =>
-        {
-            Assert.Equal(3, n.noteOctave);
-            Assert.Contains(n.beatIndex % 1, new[] { 0f, 0.5f });
-        });
+        Assert.All(first, n => Assert.Contains(n.beatIndex % 1, new[] { 0f, 0.5f }));
 
         // The onsets are the music's attacks: most generated notes sit on a note of the authored chart.
         var near = first.Count(n => authored.Any(t => Math.Abs(t - n.time) < 0.05));
         Assert.True(near > 0.6 * first.Count, $"{near} of {first.Count} generated notes near an authored note");
+    }
+
+    [Fact]
+    public void Generated_notes_take_the_rides_holds_and_theme_changes_of_the_songs_own_chart()
+    {
+        var description = SongBook.All.Single(s => s.Name == GeneratedCharts.OnsetSongName);
+        var song = SynthSongs.ToSongItem(SongRenderer.Render(description, threads: 4));
+        GeneratedCharts.UseOnsetGenerator(song, new GlobalRandom(2), new SimulatedClock());
+        var templates = new NotePrefabMapping();
+        ChartMappings.ApplyKindRules(templates, kind => (int)kind);
+
+        var notes = song.GetNotes();
+        var kinds = notes.Select(n => (ChartNoteKind)templates.GetNoteType(n)).ToList();
+
+        Assert.Equal(Enum.GetValues<ChartNoteKind>(), kinds.Distinct().Order());
+        Assert.Equal(ChartNoteKind.Intro, kinds[0]);
+        Assert.Single(kinds, k => k == ChartNoteKind.Intro);
+        var authoredThemes = song.notes.Count(n => n.noteLength >= ChartConvention.ThemeChangeLength);
+        Assert.Equal(authoredThemes, notes.Count(n => n.noteLength >= ChartConvention.ThemeChangeLength && n.noteOctave == 3));
+
+        // Rides stay on their lane: every spark and coin sits on the lane of the ride before it.
+        var rideLane = notes[0].noteName;
+        for (var i = 0; i < notes.Count; i++)
+        {
+            if (kinds[i] is ChartNoteKind.Swipe or ChartNoteKind.Intro)
+            {
+                rideLane = notes[i].noteName;
+            }
+            else if (kinds[i] is ChartNoteKind.Spark or ChartNoteKind.Coin)
+            {
+                Assert.Equal(rideLane, notes[i].noteName);
+            }
+        }
+
+        // A hold never runs into the next note's jump.
+        var gap = description.Chart.MinGapSeconds;
+        Assert.All(notes.Zip(notes.Skip(1)).Where(p => p.First.noteOctave == ChartConvention.LongPressOctave), p => Assert.True(p.Second.time - (p.First.time + p.First.noteLength) >= gap - 1e-3));
     }
 
     [Fact]

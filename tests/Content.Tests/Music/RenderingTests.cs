@@ -40,6 +40,18 @@ public class RenderingTests : IClassFixture<SongBookRenders>
         Assert.NotEqual(Hash(first.Samples), Hash(reseeded.Samples));
     }
 
+    [Theory]
+    [MemberData(nameof(AllSongs))]
+    public void Every_song_renders_the_same_samples_again_on_several_threads(string name)
+    {
+        var song = _renders.Get(name).Song;
+
+        var again = SongRenderer.Render(song.Description, threads: 4);
+
+        Assert.Equal(Hash(song.Samples), Hash(again.Samples));
+        Assert.Equal(song.Chart, again.Chart);
+    }
+
     [Fact]
     public async Task Rendering_can_be_cancelled()
     {
@@ -95,9 +107,16 @@ public class RenderingTests : IClassFixture<SongBookRenders>
     }
 
     [Fact]
-    public void The_games_songs_differ_in_tempo_and_last_one_and_a_half_to_three_minutes()
+    public void The_games_songs_differ_in_tempo_key_and_band_and_last_one_and_a_half_to_three_minutes()
     {
+        Assert.True(SongBook.All.Count >= 12);
         Assert.Equal(SongBook.All.Count, SongBook.All.Select(s => s.Bpm).Distinct().Count());
+        Assert.Equal(SongBook.All.Count, SongBook.All.Select(s => (s.Key, s.Scale)).Distinct().Count());
+        Assert.Equal(SongBook.All.Count, SongBook.All.Select(s => s.Band).Distinct().Count());
+        Assert.InRange(SongBook.All.Min(s => s.Bpm), 75, 90);
+        Assert.InRange(SongBook.All.Max(s => s.Bpm), 160, 175);
+        Assert.Contains(SongBook.All, s => s.BeatsPerBar == 3);
+        Assert.Contains(SongBook.All, s => s.BeatsPerBar == 6);
         foreach (var description in SongBook.All)
         {
             var duration = _renders.Get(description.Name).Song.DurationSeconds;

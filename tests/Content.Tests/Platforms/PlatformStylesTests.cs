@@ -11,7 +11,7 @@ namespace CatCup.Content.Tests.Platforms;
 public class PlatformStylesTests
 {
     private static readonly Note.NoteAction[] Kinds =
-        [Note.NoteAction.Tap, Note.NoteAction.LongPress, Note.NoteAction.Swipe, Note.NoteAction.Spark, Note.NoteAction.Coin];
+        [Note.NoteAction.Tap, Note.NoteAction.LongPress, Note.NoteAction.Swipe, Note.NoteAction.Spark, Note.NoteAction.Coin, Note.NoteAction.Intro];
 
     private readonly PrefabMappingDatabase _styles = PlatformStyles.Build(new World());
 
@@ -25,6 +25,7 @@ public class PlatformStylesTests
             Assert.Equal(Kinds, templates.Select(t => t.GetComponent<Note>()!.action));
             Assert.All(templates, t => Assert.Equal("Note", t.tag));
             Assert.All(templates, t => Assert.NotNull(t.GetComponent<BoxCollider>()));
+            Assert.IsType<NoteIntro>(templates[PlatformStyles.Intro].GetComponent<Note>());
         }
 
         var tapShapes = _styles.notePrefabsMapping
@@ -40,6 +41,7 @@ public class PlatformStylesTests
     [InlineData(ChartConvention.SwipeDownOctave, PlatformStyles.Swipe)]
     [InlineData(ChartConvention.SparkOctave, PlatformStyles.Spark)]
     [InlineData(ChartConvention.CoinOctave, PlatformStyles.Coin)]
+    [InlineData(ChartConvention.IntroOctave, PlatformStyles.Intro)]
     public void Chart_notes_pick_the_template_of_their_kind_in_every_style(int octave, int template)
     {
         var note = new SongItem.MidiNote { noteName = SongItem.NoteName.E, noteOctave = octave };

@@ -20,10 +20,10 @@ internal sealed class GameRig : IDisposable
 {
     public const float SongSeconds = 7f;
 
-    public GameRig(DataFolder folder, int songs = 3, IPreferences? preferences = null, int livesPerLevel = 3)
+    public GameRig(DataFolder folder, int songs = 3, IPreferences? preferences = null, int livesPerLevel = 3, MusicDatabase? catalogue = null)
     {
         Preferences = preferences ?? new MemoryPreferences();
-        Startup = new StartupRig(folder, songs, preferences: Preferences, livesPerLevel: livesPerLevel);
+        Startup = new StartupRig(folder, songs, preferences: Preferences, livesPerLevel: livesPerLevel, catalogue: catalogue);
         World.Screen.SetResolution(1080, 1920);
         foreach (var music in Startup.Content.Music.MusicInfos)
         {

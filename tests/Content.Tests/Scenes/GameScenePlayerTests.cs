@@ -59,8 +59,10 @@ public class GameScenePlayerTests
         }
 
         Assert.Equal(8, stats.combo);
-        // At two units per beat the first platform starts four units ahead: the first hop is two units high.
-        Assert.InRange(highest, 1.9f, 2.01f);
+        // With the scene's lead-in the first platform starts eight units ahead at two units per beat: the first,
+        // longest hop goes as high as the jump power allows.
+        Assert.Equal(1f, WindowsScene.LeadIn);
+        Assert.InRange(highest, behaviour.JumpPower - 0.1f, behaviour.JumpPower + 0.01f);
         Assert.False(behaviour.PlayerLose);
     }
 }

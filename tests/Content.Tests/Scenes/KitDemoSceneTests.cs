@@ -20,7 +20,7 @@ public sealed class KitDemoSceneTests : IDisposable
         {
             Audio = new AudioSystem(Device, Runner.World.Clock);
             Runner.World.AddSystem(FramePhase.EarlyUpdate, new SimulatedAudioPump(Device));
-            var options = new KitDemoOptions { DataFolder = data, SongSeconds = seconds, Autoplay = autoplay, SongIndex = 2 };
+            var options = new KitDemoOptions { DataFolder = data, SongSeconds = seconds, Autoplay = autoplay, SongIndex = IndexOf(NineLivesRush.Description) };
             Stage = KitDemoScene.Build(Runner.World, Audio, songs is null ? options : options with { Songs = songs, SongIndex = 0 });
             Runner.Step();
             Assert.True(((IAsyncResult)Stage.Session.Loading!).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60)), "the song did not render in time");
@@ -35,6 +35,9 @@ public sealed class KitDemoSceneTests : IDisposable
         public KitDemoStage Stage { get; }
 
         public void Dispose() => Audio.Dispose();
+
+        // The fast song: a swipe ride comes within its first half minute.
+        private static int IndexOf(SongDescription song) => SongBook.All.Select((s, i) => (s, i)).Single(p => p.s == song).i;
     }
 
     [Fact]

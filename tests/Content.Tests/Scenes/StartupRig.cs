@@ -28,7 +28,8 @@ internal sealed class StartupRig : IDisposable
         IPreferences? preferences = null,
         int livesPerLevel = 3,
         Task? contentReady = null,
-        Func<CancellationToken, float[]>? clipSamples = null)
+        Func<CancellationToken, float[]>? clipSamples = null,
+        MusicDatabase? catalogue = null)
     {
         Folder = folder;
         _context = World.Tasks.Install();
@@ -47,8 +48,12 @@ internal sealed class StartupRig : IDisposable
             Random = Random,
             PersistentDataPath = folder.Path,
         };
-        var catalogue = new MusicDatabase([.. Enumerable.Range(1, songs).Select(id => Song(id, livesPerLevel, clipSamples))]);
-        catalogue.UpdateMusicsIdByIndex();
+        if (catalogue is null)
+        {
+            catalogue = new MusicDatabase([.. Enumerable.Range(1, songs).Select(id => Song(id, livesPerLevel, clipSamples))]);
+            catalogue.UpdateMusicsIdByIndex();
+        }
+
         Random.InitState(7);
         Content = GameContent.Create(World, catalogue, Random);
         Content.TestButtons = true;

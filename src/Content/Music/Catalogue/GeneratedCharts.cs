@@ -1,3 +1,5 @@
+using CatCup.Content.Music.Composition;
+using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using Tunewick;
@@ -33,7 +35,7 @@ public static class GeneratedCharts
 
     /// <summary>
     /// Stores the onsets of the song's audio in the record and lets an onset generator draw its chart at every
-    /// start. The audio is <paramref name="samples"/> (interleaved stereo at the clip's rate) when given, else the
+    /// start, in the platform kinds of the record's authored chart. The audio is <paramref name="samples"/> (interleaved stereo at the clip's rate) when given, else the
     /// clip's own samples; only the onsets are kept.
     /// </summary>
     public static void UseOnsetGenerator(SongItem song, GlobalRandom random, IClock clock, float[]? samples = null)
@@ -52,7 +54,7 @@ public static class GeneratedCharts
         song.onsetData = onsets;
         song.onsetMin = onsets.Min();
         song.onsetMax = onsets.Max();
-        song.generator = new SequenceGenerator(random, clock)
+        var onsetGenerator = new SequenceGenerator(random, clock)
         {
             algorithm = SequenceGenerator.Algorithm.OnsetRandom,
             reseed = true,
@@ -68,6 +70,10 @@ public static class GeneratedCharts
             allowQuarterStep = false,
             closeBeatDistance = 0.25f,
         };
+
+        // The generated notes take the rides, holds and theme changes of the song's own chart.
+        var style = SongBook.All.FirstOrDefault(d => d.Name == song.name)?.Chart ?? new ChartStyle();
+        song.generator = new ComposedOnsetGenerator(onsetGenerator, style.IntroBeats, style.MinGapSeconds);
         song.useGenerator = true;
         song.runtimeGenerate = true;
     }

@@ -18,7 +18,7 @@ public static class SynthSongs
     public static SongItem ToSongItem(RenderedSong song, ChartStyle? chart = null)
     {
         var notes = chart is null ? song.Chart : ChartDeriver.Derive(song.Composition, chart);
-        return Record(song.Description, notes, AudioClip.FromSamples(song.Description.Name, RenderedSong.Channels, song.SampleRate, song.Samples));
+        return Record(song.Description, AudioClip.FromSamples(song.Description.Name, RenderedSong.Channels, song.SampleRate, song.Samples), notes);
     }
 
     /// <summary>
@@ -26,7 +26,7 @@ public static class SynthSongs
     /// decoded from the cache (or rendered and stored first) on the thread pool.
     /// </summary>
     public static SongItem ToSongItem(SongPlan plan, SongCache cache, Func<CancellationToken, float[]>? load = null) =>
-        Record(plan.Description, plan.Chart, AudioClip.OnDemand(plan.Description.Name, plan.Frames, RenderedSong.Channels, DspMath.SampleRate, load ?? (cancel => cache.LoadSamples(plan, cancel))));
+        Record(plan.Description, AudioClip.OnDemand(plan.Description.Name, plan.Frames, RenderedSong.Channels, DspMath.SampleRate, load ?? (cancel => cache.LoadSamples(plan, cancel))), plan.Chart);
 
     /// <summary>
     /// The song records of the given descriptions, planned on the thread pool: charts and lengths come from the
@@ -68,7 +68,20 @@ public static class SynthSongs
             },
             cancellationToken);
 
-    private static SongItem Record(SongDescription description, IReadOnlyList<ChartNote> notes, AudioClip clip)
+
+    /// <summary>
+    /// The song record with its chart but a silent clip of the song's length, for tools that play the
+    /// chart without listening to it (score calibration); nothing is rendered.
+    /// </summary>
+    public static SongItem ToSilentSongItem(SongDescription description)
+    {
+        var composition = Composer.Compose(description);
+        const int rate = 1000;
+        var clip = AudioClip.Create(description.Name, (int)Math.Ceiling(composition.DurationSeconds * rate), 1, rate);
+        return Record(description, clip, ChartDeriver.Derive(composition, description.Chart));
+    }
+
+    private static SongItem Record(SongDescription description, AudioClip clip, IReadOnlyList<ChartNote> notes)
     {
         var item = new SongItem
         {

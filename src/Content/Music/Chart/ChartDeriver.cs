@@ -8,6 +8,7 @@ namespace CatCup.Content.Music.Chart;
 /// arrives with an audible attack. Notes closer than the song's minimum gap are thinned out, or become a
 /// ride (a swipe, sparks on the fast notes, and a coin on the note that ends the run); held notes become
 /// long presses; the pitch picks the lane, with the step between lanes limited by the time to get there.
+/// A song may open with an intro ride (see <see cref="ChartStyle.IntroBeats"/>).
 /// </summary>
 public static class ChartDeriver
 {
@@ -45,6 +46,27 @@ public static class ChartDeriver
         var picks = new List<Pick>();
         var lastBeat = double.NegativeInfinity;
         var i = 0;
+        if (style.Rides && style.IntroBeats > 0f && lead.Count > 0)
+        {
+            // The opening ride: a landing that cannot miss, sparks while the intro plays, a coin to end it.
+            var first = lead[0];
+            picks.Add(new Pick(first, ChartNoteKind.Intro, first.LengthBeats));
+            i = 1;
+            while (i < lead.Count && lead[i].Beat < first.Beat + style.IntroBeats - Epsilon)
+            {
+                picks.Add(new Pick(lead[i], ChartNoteKind.Spark, lead[i].LengthBeats));
+                i++;
+            }
+
+            lastBeat = first.Beat;
+            if (i < lead.Count)
+            {
+                picks.Add(new Pick(lead[i], ChartNoteKind.Coin, lead[i].LengthBeats));
+                lastBeat = lead[i].Beat;
+                i++;
+            }
+        }
+
         while (i < lead.Count)
         {
             var e = lead[i];
@@ -146,7 +168,12 @@ public static class ChartDeriver
 
             var desired = LaneOfPitch(p.Midi);
             int lane;
-            if (previousLane < 0)
+            if (p.Kind == ChartNoteKind.Intro)
+            {
+                // The intro platform follows the cat sideways; its sparks wait next to the middle, where the cat starts.
+                lane = Math.Min(1, lanes - 1);
+            }
+            else if (previousLane < 0)
             {
                 lane = desired;
             }
@@ -168,7 +195,7 @@ public static class ChartDeriver
             previousLane = lane;
             previousMidi = p.Midi;
             previousBeat = p.Beat;
-            if (p.Kind == ChartNoteKind.Swipe)
+            if (p.Kind is ChartNoteKind.Swipe or ChartNoteKind.Intro)
             {
                 rideLane = lane;
             }
@@ -180,6 +207,7 @@ public static class ChartDeriver
         ChartNoteKind.LongPress => ChartConvention.LongPressOctave,
         ChartNoteKind.Spark => ChartConvention.SparkOctave,
         ChartNoteKind.Coin => ChartConvention.CoinOctave,
+        ChartNoteKind.Intro => ChartConvention.IntroOctave,
         ChartNoteKind.Swipe => p.Swipe switch
         {
             SwipeDirection.Left => ChartConvention.SwipeLeftOctave,

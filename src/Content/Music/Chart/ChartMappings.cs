@@ -53,5 +53,6 @@ public static class ChartMappings
         Rule(ChartConvention.SwipeDownOctave, ChartNoteKind.Swipe);
         Rule(ChartConvention.SparkOctave, ChartNoteKind.Spark);
         Rule(ChartConvention.CoinOctave, ChartNoteKind.Coin);
+        Rule(ChartConvention.IntroOctave, ChartNoteKind.Intro);
     }
 }

@@ -7,6 +7,7 @@ public enum ChartNoteKind
     Swipe,
     Spark,
     Coin,
+    Intro,
 }
 
 /// <summary>
@@ -19,8 +20,9 @@ public readonly record struct ChartNote(int NoteName, int Octave, float Time, fl
 /// <summary>
 /// How our charts encode lanes and platform kinds, for the lane and template mappings that read them.
 /// Lanes take the kit's lane names (C, D, E, F, G, A for lanes 0 to 5); the octave names the kind, as
-/// the kit's recorder writes it: tap 4, long press 5, swipe right 6, left 7, up 8, down 9. Sparks and
-/// coins, which the recorder never writes, take 1 and 2 (the generator writes 3, which should read as a tap).
+/// the kit's recorder writes it: tap 4, long press 5, swipe right 6, left 7, up 8, down 9. Sparks,
+/// coins and intro rides, which the recorder never writes, take 1, 2 and 0 (the generator writes 3, which
+/// should read as a tap).
 /// </summary>
 public static class ChartConvention
 {
@@ -32,6 +34,7 @@ public static class ChartConvention
     public const int SwipeDownOctave = 9;
     public const int SparkOctave = 1;
     public const int CoinOctave = 2;
+    public const int IntroOctave = 0;
     public const int MaxLanes = 6;
 
     /// <summary>

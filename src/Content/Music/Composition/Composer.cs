@@ -9,7 +9,6 @@ namespace CatCup.Content.Music.Composition;
 /// </summary>
 public static class Composer
 {
-    private const int StepsPerBeat = 4;
     private const int PhraseBars = 4;
 
     public static Composition Compose(SongDescription song)
@@ -17,7 +16,7 @@ public static class Composer
         Validate(song);
 
         var keyRoot = Harmony.KeyRoot(song.Key);
-        var stepsPerBar = song.BeatsPerBar * StepsPerBeat;
+        var stepsPerBar = song.BeatsPerBar * song.StepsPerBeat;
         var events = new List<NoteEvent>();
         var spans = new List<SectionSpan>();
         var startBar = 0;
@@ -32,7 +31,7 @@ public static class Composer
             var startBeat = (double)startBar * song.BeatsPerBar;
             spans.Add(new SectionSpan(section.Name, index, startBeat, section.Bars, section.NewTheme));
             var chords = ParseChords(song, section, keyRoot);
-            var context = new SectionContext(song, section, index, startBeat, stepsPerBar, chords, keyRoot);
+            var context = new SectionContext(song, section, index, startBeat, song.StepsPerBeat, stepsPerBar, chords, keyRoot);
 
             AddMelody(context, events);
             AddBass(context, events);
@@ -64,6 +63,11 @@ public static class Composer
         if (song.BeatsPerBar is < 1 or > 12)
         {
             throw new FormatException($"Song \"{song.Name}\": {song.BeatsPerBar} beats per bar is outside 1 to 12.");
+        }
+
+        if (song.StepsPerBeat is not (2 or 3 or 4 or 6))
+        {
+            throw new FormatException($"Song \"{song.Name}\": {song.StepsPerBeat} steps per beat is not 2, 3, 4 or 6.");
         }
 
         if (song.LeadCenter is < 40 or > 96)
@@ -201,7 +205,7 @@ public static class Composer
             }
 
             var chord = ctx.Chords[bar];
-            var strong = inBar % (StepsPerBeat * 2) == 0 || step.Length >= StepsPerBeat;
+            var strong = inBar % (ctx.StepsPerBeat * 2) == 0 || step.Length >= ctx.StepsPerBeat;
             int pitch;
             if (lastOfPhrase)
             {
@@ -239,7 +243,7 @@ public static class Composer
 
             previous = pitch;
             var velocity = char.IsUpper(step.Symbol) ? 1f : (strong ? 0.9f : 0.82f);
-            events.Add(new NoteEvent(ctx.StepToBeat(step.Start), step.Length / (double)StepsPerBeat, pitch, velocity, patch, PartRole.Lead, ctx.Index));
+            events.Add(new NoteEvent(ctx.StepToBeat(step.Start), step.Length / (double)ctx.StepsPerBeat, pitch, velocity, patch, PartRole.Lead, ctx.Index));
         }
     }
 
@@ -263,7 +267,7 @@ public static class Composer
                 _ => root,
             };
             var velocity = char.IsUpper(step.Symbol) ? 1f : 0.85f;
-            events.Add(new NoteEvent(ctx.StepToBeat(step.Start), step.Length / (double)StepsPerBeat, midi, velocity, ctx.Song.Band.Bass, PartRole.Bass, ctx.Index));
+            events.Add(new NoteEvent(ctx.StepToBeat(step.Start), step.Length / (double)ctx.StepsPerBeat, midi, velocity, ctx.Song.Band.Bass, PartRole.Bass, ctx.Index));
         }
     }
 
@@ -313,7 +317,7 @@ public static class Composer
 
             var midi = baseNote + chord.Intervals[degree % tones] + (12 * (degree / tones));
             var velocity = char.IsUpper(step.Symbol) ? 1f : 0.8f;
-            events.Add(new NoteEvent(ctx.StepToBeat(step.Start), step.Length / (double)StepsPerBeat, midi, velocity, ctx.Song.Band.Arp, PartRole.Arp, ctx.Index));
+            events.Add(new NoteEvent(ctx.StepToBeat(step.Start), step.Length / (double)ctx.StepsPerBeat, midi, velocity, ctx.Song.Band.Arp, PartRole.Arp, ctx.Index));
         }
     }
 
@@ -327,7 +331,7 @@ public static class Composer
                 'g' => 0.35f,
                 _ => 0.8f,
             };
-            events.Add(new NoteEvent(ctx.StepToBeat(step.Start), step.Length / (double)StepsPerBeat, 0, velocity, patch, PartRole.Drums, ctx.Index));
+            events.Add(new NoteEvent(ctx.StepToBeat(step.Start), step.Length / (double)ctx.StepsPerBeat, 0, velocity, patch, PartRole.Drums, ctx.Index));
         }
     }
 
@@ -362,7 +366,7 @@ public static class Composer
         return best >= 0 ? best : Nearest(target, scale);
     }
 
-    private sealed record SectionContext(SongDescription Song, Section Section, int Index, double StartBeat, int StepsPerBar, Chord[] Chords, int KeyRoot)
+    private sealed record SectionContext(SongDescription Song, Section Section, int Index, double StartBeat, int StepsPerBeat, int StepsPerBar, Chord[] Chords, int KeyRoot)
     {
         public double StepToBeat(int step) => StartBeat + (step / (double)StepsPerBeat);
     }

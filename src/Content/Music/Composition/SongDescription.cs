@@ -10,7 +10,8 @@ public enum ScaleKind
 
 /// <summary>
 /// A whole song in a few lines: tempo, key, the band, the sections and the order they play in.
-/// Step strings have one character per sixteenth note; see <see cref="Section"/>.
+/// Step strings have <see cref="StepsPerBeat"/> characters per beat (four: sixteenth notes); see
+/// <see cref="Section"/>. A 6/8 song counts its six eighth notes as beats, two steps each.
 /// </summary>
 public sealed record SongDescription(
     string Name,
@@ -27,7 +28,8 @@ public sealed record SongDescription(
     int LeadCenter = 72,
     float EchoLevel = 0.25f,
     float RoomLevel = 0.35f,
-    float TailSeconds = 2.5f)
+    float TailSeconds = 2.5f,
+    int StepsPerBeat = 4)
 {
     public Section GetSection(string name) =>
         Sections.FirstOrDefault(s => s.Name == name)
@@ -77,10 +79,15 @@ public sealed record Section(
     int LeadOctave = 0,
     bool NewTheme = false);
 
-/// <summary>How the chart is drawn from the lead.</summary>
+/// <summary>
+/// How the chart is drawn from the lead. <see cref="IntroBeats"/> above 0 opens the song with an intro
+/// ride: the first note is a platform that comes to the cat, the lead notes of the following beats are
+/// sparks on it, and the next note carries a coin.
+/// </summary>
 public sealed record ChartStyle(
     int Lanes = 4,
     float MinGapSeconds = 0.25f,
     float LongNoteBeats = 2f,
     bool Rides = true,
-    int RideMinNotes = 3);
+    int RideMinNotes = 3,
+    float IntroBeats = 0f);

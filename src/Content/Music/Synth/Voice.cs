@@ -192,6 +192,15 @@ public static class Voice
                     }
 
                     break;
+                case Waveform.Organ:
+                    // Three drawbars: the fundamental, its octave and the twelfth above.
+                    for (var n = 0; n < block.Length; n++)
+                    {
+                        block[n] = (0.55f * DspMath.SinCycle(phase)) + (0.3f * DspMath.SinCycle(2.0 * phase)) + (0.15f * DspMath.SinCycle(3.0 * phase));
+                        phase = Wrap(phase + step);
+                    }
+
+                    break;
                 case Waveform.FmBell:
                     // Two operators: a sine modulator whose index decays bends the carrier into a bell.
                     var modStep = step * _fmRatio;
