@@ -22,17 +22,18 @@ public class OpusSongCodecTests : IClassFixture<SongBookRenders>
 
         // The pre-skip dropped, the mix lines up with the render sample for sample: the codec adds little error.
         Assert.True(Error(song.Samples, decoded, 0) < 0.2 * Rms(song.Samples), $"error {Error(song.Samples, decoded, 0)}");
-        Assert.True(Error(song.Samples, decoded, 0) < 0.5 * Error(song.Samples, decoded, 12), "decoded audio is shifted");
+        var best = Enumerable.Range(-24, 49).MinBy(shift => Error(song.Samples, decoded, shift));
+        Assert.True(best == 0, $"the decoded audio is {best} frames late");
     }
 
     private static double Rms(float[] samples) => Math.Sqrt(samples.Average(s => s * (double)s));
 
-    /// <summary>RMS difference with the decoded audio read <paramref name="shift"/> frames late.</summary>
+    /// <summary>RMS difference with the decoded audio read <paramref name="shift"/> frames late (early when negative).</summary>
     private static double Error(float[] original, float[] decoded, int shift)
     {
         var sum = 0.0;
         var n = 0;
-        for (var i = 0; i + (shift * 2) < original.Length; i++)
+        for (var i = Math.Max(0, -shift * 2); i < original.Length && i + (shift * 2) < decoded.Length; i++)
         {
             var d = original[i] - decoded[i + (shift * 2)];
             sum += d * d;

@@ -14,8 +14,8 @@ public static class OpusSongCodec
     public const int InputRate = 44100;
     public const int CodecRate = 48000;
 
-    /// <summary>20 ms packets.</summary>
-    public const int PacketFrames = 960;
+    /// <summary>10 ms packets: a sharp attack smears over less time before it than in 20 ms ones.</summary>
+    public const int PacketFrames = 480;
 
     /// <summary>Transparent enough for synthesized music; a 3-minute song takes about 3 MB.</summary>
     public const int Bitrate = 128_000;
@@ -31,8 +31,8 @@ public static class OpusSongCodec
     /// <summary>Stretches decoded side by side; fixed, so a song decodes to the same samples on every machine.</summary>
     private const int Segments = 4;
 
-    /// <summary>Packets a decoder runs before its stretch: 200 ms, well past the 80 ms Opus needs to settle.</summary>
-    private const int PreRollPackets = 10;
+    /// <summary>Packets a decoder runs before its stretch: 100 ms, past the 80 ms Opus needs to settle.</summary>
+    private const int PreRollPackets = 20;
 
     /// <summary>The encoded song: its packets, how many 44.1 kHz frames it decodes to and the pre-skip to drop.</summary>
     public sealed record Encoded(int Frames, int PreSkip, IReadOnlyList<byte[]> Packets)

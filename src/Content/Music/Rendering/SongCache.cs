@@ -23,7 +23,8 @@ public sealed class SongCache
     public const string FolderName = "SongCache";
     public const string Extension = ".catsong";
     private const int KeyBytes = 32;
-    private const ushort FormatVersion = 1;
+    // 2: 10 ms packets.
+    private const ushort FormatVersion = 2;
     private static readonly byte[] Magic = "CCSO"u8.ToArray();
 
     private static readonly JsonSerializerOptions KeyJson = new()
