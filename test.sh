@@ -46,7 +46,7 @@ fi
 # headless suites, so their CPU load cannot disturb its timing.
 test_rc=0
 : >"$log"
-for suite in tests/Engine.Tests tests/Game.Tests tests/Content.Tests; do
+for suite in tests/Engine.Tests tests/Game.Tests tests/Content.Tests tests/Fuzz.Tests; do
   dotnet test "$suite" -c Release --no-build -nologo 2>&1 | tee -a "$log"
   rc=${PIPESTATUS[0]}; [ "$rc" -ne 0 ] && test_rc=$rc
 done

@@ -11,12 +11,20 @@ public sealed class AppOptions
           --frames N          run N frames, then exit
           --screenshot PATH   save the last frame as a PNG before exit (needs --frames or --screenshot-at)
           --data-dir DIR      keep saves and logs in DIR
-          --scene NAME        start in that scene instead of the default one
+          --scene NAME        start in that scene instead of the default one; the rhythm kit's scenes:
+                              "Demo Selection" (demos), "Basic Demo" (basic), "Colorful Demo"
+                              (colorful), "Note Recorder" (recorder), kit-demo
           --click X,Y@FRAME   click at screen pixel X,Y (origin bottom-left) on that frame; repeatable;
+                              X,Y>X2,Y2@FRAME drags from X,Y to X2,Y2 instead;
                               the real mouse is then ignored
+          --key KEY@FRAME[+HOLD]
+                              press KEY (a name such as d, space, left) on that frame and hold it
+                              HOLD frames (default 2); repeatable; the real keyboard is then ignored
+          --capture PATH@FRAME
+                              save the picture of that frame as a PNG; repeatable
           --autoplay          a scripted player: in the game it answers the age, visits the catalogue, shop
-                              and settings and plays the current song; in the kit demo it presses the keys
-                              (the real keyboard and mouse are ignored)
+                              and settings and plays the current song; in the kit demo and the colorful
+                              demo it presses the keys (the real keyboard and mouse are ignored)
           --shots DIR         with --autoplay in the game: save a picture of each screen it visits in DIR
           --exit-on-finish    kit demo: exit when the song has finished
           --song N            kit demo: play song N of the song book (1 is the first)
@@ -38,6 +46,10 @@ public sealed class AppOptions
     public string? Scene { get; private set; }
 
     public List<ScriptedClick> Clicks { get; } = [];
+
+    public List<ScriptedKey> Keys { get; } = [];
+
+    public List<(int Frame, string Path)> Captures { get; } = [];
 
     public int Width { get; private set; } = 540;
 
@@ -105,6 +117,24 @@ public sealed class AppOptions
                         }
 
                         options.Clicks.Add(click);
+                        break;
+                    case "--key":
+                        if (!ScriptedKey.TryParse(Value(), out var press, out var keyError))
+                        {
+                            throw new FormatException(keyError);
+                        }
+
+                        options.Keys.Add(press);
+                        break;
+                    case "--capture":
+                        var capture = Value();
+                        var at = capture.LastIndexOf('@');
+                        if (at <= 0 || !int.TryParse(capture.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var captureFrame))
+                        {
+                            throw new FormatException($"--capture \"{capture}\" is not PATH@FRAME");
+                        }
+
+                        options.Captures.Add((captureFrame, capture[..at]));
                         break;
                     case "--size":
                         var size = Value();

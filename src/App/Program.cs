@@ -1,6 +1,7 @@
 using CatCup.Content.Config;
 using CatCup.Content.Music.Rendering;
 using CatCup.Content.Scenes;
+using CatCup.Content.Scenes.Kit;
 using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
@@ -56,7 +57,8 @@ public static class Program
         DesktopHost? host = null;
         var exitCode = 0;
         PlaceholderScene.Register(world, audio);
-        KitDemoScene.Register(world, audio, new KitDemoOptions
+        GalleryScene.Register(world);
+        var kitDemo = new KitDemoOptions
         {
             DataFolder = paths.PersistentDataPath,
             SongIndex = options.SongIndex,
@@ -86,12 +88,13 @@ public static class Program
                     host?.RequestExit();
                 }
             },
-        });
+        };
+        KitScenes.Register(world, audio, new KitScenesOptions { DataFolder = paths.PersistentDataPath, Autoplay = options.Autoplay, KitDemo = kitDemo });
 
         using var crashReporter = new LogCrashReporter();
         RegisterGame(world, audio, paths, crashReporter, options);
 
-        var scene = options.Scene ?? StartScene.Name;
+        var scene = options.Scene is { } named ? KitScenes.Resolve(named) : StartScene.Name;
         if (!world.Scenes.IsRegistered(scene))
         {
             Log.Error($"Scene \"{scene}\" does not exist; starting in \"{StartScene.Name}\".");
@@ -114,6 +117,8 @@ public static class Program
             TargetFrameRate = options.TargetFrameRate,
             Frames = options.Frames,
             Clicks = options.Clicks,
+            Keys = options.Keys,
+            Captures = options.Captures,
             ReadKeyboard = !options.Autoplay,
             ReadPointer = !options.Autoplay,
             ScreenshotPath = options.ScreenshotAtSongSeconds >= 0f ? null : options.ScreenshotPath,

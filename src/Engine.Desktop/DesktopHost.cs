@@ -37,6 +37,12 @@ public sealed class DesktopHostOptions
     /// <summary>Clicks played instead of the real mouse (which is then ignored).</summary>
     public IReadOnlyList<ScriptedClick> Clicks { get; set; } = [];
 
+    /// <summary>Frames saved as PNGs on the way (frame index from 0, path).</summary>
+    public IReadOnlyList<(int Frame, string Path)> Captures { get; set; } = [];
+
+    /// <summary>Key presses played instead of the real keyboard (which is then ignored).</summary>
+    public IReadOnlyList<ScriptedKey> Keys { get; set; } = [];
+
     /// <summary>The folder with "fonts" and "textures".</summary>
     public string AssetsFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
@@ -68,6 +74,7 @@ public sealed class DesktopHost
     private readonly World _world;
     private readonly DesktopHostOptions _options;
     private readonly ScriptedPointer _script;
+    private readonly ScriptedKeyboard _keys;
     private bool _mouseWasDown;
     private bool _wasFocused = true;
     private bool _exitRequested;
@@ -78,6 +85,7 @@ public sealed class DesktopHost
         _world = world ?? throw new ArgumentNullException(nameof(world));
         _options = options ?? new DesktopHostOptions();
         _script = new ScriptedPointer(_options.Clicks);
+        _keys = new ScriptedKeyboard(_options.Keys);
     }
 
     /// <summary>Frames run so far.</summary>
@@ -199,6 +207,14 @@ public sealed class DesktopHost
                     SaveScreenshot(target, path);
                 }
 
+                foreach (var (frame, capture) in _options.Captures)
+                {
+                    if (frame == FrameCount)
+                    {
+                        SaveScreenshot(target, capture);
+                    }
+                }
+
                 if (_requestedScreenshot is { } requested)
                 {
                     _requestedScreenshot = null;
@@ -234,20 +250,23 @@ public sealed class DesktopHost
     {
         var input = _world.Input;
         var focused = Raylib.IsWindowFocused();
-        if (_wasFocused && !focused && _script.IsEmpty && _options.ReadKeyboard)
+        var readKeyboard = _options.ReadKeyboard && _keys.IsEmpty;
+        if (_wasFocused && !focused && _script.IsEmpty && readKeyboard)
         {
             input.ReleaseAll();
             _mouseWasDown = false;
         }
 
         _wasFocused = focused;
-        if (_options.ReadKeyboard)
+        if (readKeyboard)
         {
             foreach (var (key, raylib) in KeyMap.Keys)
             {
                 input.SetKey(key, Raylib.IsKeyDown(raylib));
             }
         }
+
+        _keys.Apply(FrameCount, input);
 
         if (!_script.IsEmpty)
         {

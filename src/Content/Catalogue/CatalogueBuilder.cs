@@ -4,7 +4,7 @@ namespace CatCup.Content.Catalogue;
 
 /// <summary>
 /// Builds the song catalogue and applies the authoring rules: ids from positions, each song's
-/// difficulty value from the table.
+/// difficulty value from the table, its cover painted from its title and themes.
 /// </summary>
 public static class CatalogueBuilder
 {
@@ -21,9 +21,13 @@ public static class CatalogueBuilder
                 continue;
             }
 
+            // Every song gets its painted cover here, so a song added to the list never shows an empty picture.
+            var (cover, blurred) = SongCovers.Make(song.Title, song.LevelColors);
             infos.Add(new MusicInfo
             {
                 Name = song.Title,
+                Sprite = cover,
+                BlurSprite = blurred,
                 Price = song.Price,
                 MusicDifficultyDataConfig = table,
                 MusicDifficulty = new MusicDifficulty { Key = song.DifficultyKey },

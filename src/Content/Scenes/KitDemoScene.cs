@@ -1,6 +1,7 @@
 using System.Numerics;
 using CatCup.Content.Music.Chart;
 using CatCup.Content.Music.Composition;
+using CatCup.Content.Scenes.Kit;
 using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
@@ -86,19 +87,10 @@ public static class KitDemoScene
         KitDemoStage stage;
         using (world.DeferActivation())
         {
-            var rig = world.CreateGameObject("Rhythm");
-            var song = rig.AddComponent<SongManager>();
-            song.audioSource = audio.CreateSource("Song");
-            song.playOnAwake = false;
-            song.delay = 1f;
+            var rhythm = BuildRhythm(world, audio);
+            var (rig, song, tracks) = (rhythm.Root, rhythm.Song, rhythm.Tracks);
             song.finishDelay = 0.5;
             song.progressAsPercentage = true;
-
-            var tracks = rig.AddComponent<TrackManager>();
-            tracks.midiTracksMapping = ChartMappings.Lanes(LaneCount);
-            tracks.hitOffset = 0f;
-            tracks.poolLookAheadTime = 5f;
-            tracks.syncMode = TrackManager.SyncMode.Track;
             var combo = rig.AddComponent<ComboSystem>();
             rig.AddComponent<StatsSystem>();
 
@@ -106,18 +98,8 @@ public static class KitDemoScene
             effects.poolSize = 8;
             effects.effects = BuildTapEffect(world);
 
-            var keys = rig.AddComponent<KeyboardInputHandler>();
-            keys.keyMapping.values = [.. LaneKeys];
-            keys.up = KeyCode.UpArrow;
-            keys.down = KeyCode.DownArrow;
-            keys.left = KeyCode.LeftArrow;
-            keys.right = KeyCode.RightArrow;
-
-            var lanes = world.CreateGameObject("Lanes", rig.transform);
-            for (var i = 0; i < LaneCount; i++)
-            {
-                BuildLane(world, lanes.transform, i, audio);
-            }
+            var keys = rhythm.Keys!;
+            KitBackControl.Build(world);
 
             var ui = BuildInterface(world);
             var countDown = rig.AddComponent<CountDown>();
@@ -160,6 +142,45 @@ public static class KitDemoScene
         return stage;
     }
 
+    /// <summary>
+    /// The rhythm rig of the kit's scenes: the clock (1 s lead-in, started by the scene), the spawner with its
+    /// 5 s look-ahead, the lane keys D F J K with the arrows for swipes, and the lanes with their hit areas.
+    /// </summary>
+    internal static KitRhythm BuildRhythm(World world, AudioSystem audio, bool withKeys = true)
+    {
+        var rig = world.CreateGameObject("Rhythm");
+        var song = rig.AddComponent<SongManager>();
+        song.audioSource = SceneAudioSources.Create(rig, audio, "Song");
+        song.playOnAwake = false;
+        song.delay = 1f;
+
+        var tracks = rig.AddComponent<TrackManager>();
+        tracks.midiTracksMapping = ChartMappings.Lanes(LaneCount);
+        tracks.hitOffset = 0f;
+        tracks.poolLookAheadTime = 5f;
+        tracks.syncMode = TrackManager.SyncMode.Track;
+
+        KeyboardInputHandler? keys = null;
+        if (withKeys)
+        {
+            keys = rig.AddComponent<KeyboardInputHandler>();
+            keys.keyMapping.values = [.. LaneKeys];
+            keys.up = KeyCode.UpArrow;
+            keys.down = KeyCode.DownArrow;
+            keys.left = KeyCode.LeftArrow;
+            keys.right = KeyCode.RightArrow;
+        }
+
+        var lanes = world.CreateGameObject("Lanes", rig.transform);
+        var built = new List<Track>(LaneCount);
+        for (var i = 0; i < LaneCount; i++)
+        {
+            built.Add(BuildLane(world, lanes.transform, i, audio));
+        }
+
+        return new KitRhythm(rig, song, tracks, keys, built);
+    }
+
     /// <summary>Rules from the chart's octaves (the platform kind) to the templates above.</summary>
     internal static NotePrefabMapping NoteMapping(GameObject tap, GameObject longPress, GameObject[] swipes)
     {
@@ -175,6 +196,9 @@ public static class KitDemoScene
             mapping.mapping.Add(new NotePrefabMapping.NoteMap { noteOctave = octave, notePrefabIndex = template });
 
         Rule(ChartConvention.TapOctave, TapTemplate);
+
+        // A generated chart's notes.
+        Rule(3, TapTemplate);
         Rule(ChartConvention.LongPressOctave, LongTemplate);
         Rule(ChartConvention.SwipeRightOctave, SwipeRightTemplate);
         Rule(ChartConvention.SwipeLeftOctave, SwipeLeftTemplate);
@@ -183,7 +207,7 @@ public static class KitDemoScene
         return mapping;
     }
 
-    private static void BuildCamera(World world)
+    internal static void BuildCamera(World world)
     {
         var cameraObject = world.CreateGameObject("Main Camera");
         cameraObject.tag = Camera.MainCameraTag;
@@ -218,16 +242,28 @@ public static class KitDemoScene
     /// Note templates lie in the lane's plane: local x across the lane, local y along it (towards the
     /// future), local z down. Each carries the tag "Note" and a collider the hit areas see.
     /// </summary>
-    private static NotePrefabMapping BuildNoteTemplates(World world)
+    internal static NotePrefabMapping BuildNoteTemplates(World world, bool sprites = false)
     {
         var plate = ProceduralMeshes.RoundedBox(new Vector3(0.95f, 0.42f, 0.22f), 0.08f, 2);
+        var arrow = ProceduralMeshes.Cone(0.22f, 0.3f, 3);
 
         GameObject NoteTemplate(string name, Color colour, Note.NoteAction action, out Note note)
         {
             var template = world.CreateTemplate(name);
             template.tag = "Note";
-            template.AddComponent<MeshFilter>().sharedMesh = plate;
-            template.AddComponent<MeshRenderer>().sharedMaterial = Unlit(name, colour);
+            if (sprites)
+            {
+                // Flat plates that a scene may colour (sprites take a tint); they face the camera from above.
+                var sprite = template.AddComponent<SpriteRenderer>();
+                sprite.size = new Vector2(0.95f, 0.42f);
+                sprite.color = colour;
+            }
+            else
+            {
+                template.AddComponent<MeshFilter>().sharedMesh = plate;
+                template.AddComponent<MeshRenderer>().sharedMaterial = Unlit(name, colour);
+            }
+
             var collider = template.AddComponent<BoxCollider>();
             collider.size = new Vector3(0.95f, 0.42f, 0.4f);
             note = template.AddComponent<Note>();
@@ -247,12 +283,17 @@ public static class KitDemoScene
         var body = longPress.CreateChild("Body");
         var bodySprite = body.AddComponent<SpriteRenderer>();
         bodySprite.size = new Vector2(0.7f, 0f);
-        bodySprite.enabled = false;
+        bodySprite.enabled = sprites;
         var bodyCollider = body.AddComponent<BoxCollider>();
         bodyCollider.size = new Vector3(0.7f, 0f, 0.4f);
         body.AddComponent<LongNoteDetecter>();
         longNote.applyNoteLenghtTarget = bodySprite;
         longNote.noteLengthSizeOffset = 0.6f;
+
+        if (sprites)
+        {
+            return NoteMapping(tap, longPress, SwipeTemplates());
+        }
 
         // The 3D body stretches along its local z by a quarter of the length; turned so z runs along the lane.
         var stretch = longPress.CreateChild("Body3D");
@@ -263,31 +304,30 @@ public static class KitDemoScene
         Solid(end, "Cap", ProceduralMeshes.RoundedBox(new Vector3(0.8f, 0.2f, 0.18f), 0.06f, 2), Unlit("Long End", LongColor), Vector3.Zero);
         longNote.noteLenghtTargetPosition = end.transform;
 
-        var arrow = ProceduralMeshes.Cone(0.22f, 0.3f, 3);
         GameObject Swipe(string name, Note.SwipeDirection direction, float arrowAngle)
         {
             var template = NoteTemplate(name, SwipeColor, Note.NoteAction.Swipe, out var note);
             note.swipeDirection = direction;
             note.score = 15;
-            var mark = Solid(template, "Arrow", arrow, Unlit("Swipe Arrow", Color.white), new Vector3(0f, 0f, -0.16f));
+            var mark = Solid(template, "Swipe Indicator", arrow, Unlit("Swipe Arrow", Color.white), new Vector3(0f, 0f, -0.16f));
 
             // The cone points along its local y; turned in the lane's plane towards the swipe's direction.
             mark.transform.localRotation = QuaternionEx.Euler(0f, 0f, arrowAngle);
             return template;
         }
 
-        var swipes = new[]
-        {
+        GameObject[] SwipeTemplates() =>
+        [
             Swipe("Swipe Right", Note.SwipeDirection.Right, -90f),
             Swipe("Swipe Left", Note.SwipeDirection.Left, 90f),
             Swipe("Swipe Up", Note.SwipeDirection.Up, 0f),
             Swipe("Swipe Down", Note.SwipeDirection.Down, 180f),
-        };
+        ];
 
-        return NoteMapping(tap, longPress, swipes);
+        return NoteMapping(tap, longPress, SwipeTemplates());
     }
 
-    private static GameObject BuildTapEffect(World world)
+    internal static GameObject BuildTapEffect(World world)
     {
         var template = world.CreateTemplate("Tap Effect");
         var burst = template.AddComponent<ParticleSystem>();
@@ -315,12 +355,12 @@ public static class KitDemoScene
     /// hit line (tagged "LineArea", its own body so notes crossing it reach only the long-note detectors),
     /// the hit area around the line, and the boundary behind the line that retires missed notes.
     /// </summary>
-    private static void BuildLane(World world, Transform parent, int index, AudioSystem audio)
+    private static Track BuildLane(World world, Transform parent, int index, AudioSystem audio)
     {
         var x = (index - ((LaneCount - 1) * 0.5f)) * LaneSpacing;
         var lane = world.CreateGameObject($"Lane {index}", parent);
         lane.transform.SetPositionAndRotation(new Vector3(x, 0f, 0f), QuaternionEx.Euler(90f, 0f, 0f));
-        lane.AddComponent<AudioSourceComponent>().source = audio.CreateSource($"Lane {index} hits");
+        lane.AddComponent<AudioSourceComponent>().source = SceneAudioSources.Create(lane, audio, $"Lane {index} hits");
 
         var floorShade = index % 2 == 0 ? new Color(0.22f, 0.20f, 0.38f) : new Color(0.26f, 0.24f, 0.44f);
         Solid(lane, "Floor", ProceduralMeshes.Box(LaneSpacing * 0.94f, 44f, 0.1f), Lit("Lane Floor", floorShade, floorShade * 0.6f), new Vector3(0f, 20f, 0.2f));
@@ -349,6 +389,7 @@ public static class KitDemoScene
 
         var track = lane.AddComponent<Track>();
         track.lineArea = line.transform;
+        return track;
     }
 
     private static KitDemoInterface BuildInterface(World world)
@@ -373,35 +414,22 @@ public static class KitDemoScene
         var ui = new KitDemoInterface
         {
             ProgressFill = fill,
-            ProgressText = Label(root, "Progress Text", "0%", 44, new Vector2(0.70f, 0.90f), new Vector2(0.95f, 0.95f), TextAnchor.MiddleRight),
-            ScoreText = Label(root, "Score", "0", 64, new Vector2(0.05f, 0.89f), new Vector2(0.5f, 0.95f), TextAnchor.MiddleLeft),
-            ComboText = Label(root, "Combo", "", 72, new Vector2(0.1f, 0.80f), new Vector2(0.9f, 0.87f), TextAnchor.MiddleCenter),
-            CountDownText = Label(root, "Count Down", "", 200, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.65f), TextAnchor.MiddleCenter),
-            LoadingText = Label(root, "Loading", LoadingText, 80, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.6f), TextAnchor.MiddleCenter),
-            KeysText = Label(root, "Keys", "D   F   J   K      arrows: swipe", 40, new Vector2(0.05f, 0.02f), new Vector2(0.95f, 0.06f), TextAnchor.MiddleCenter),
+            ProgressText = KitUi.Label(root, "Progress Text", "0%", 44, new Vector2(0.70f, 0.90f), new Vector2(0.95f, 0.95f), TextAnchor.MiddleRight),
+            ScoreText = KitUi.Label(root, "Score", "0", 64, new Vector2(0.05f, 0.89f), new Vector2(0.5f, 0.95f), TextAnchor.MiddleLeft),
+            ComboText = KitUi.Label(root, "Combo", "", 72, new Vector2(0.1f, 0.80f), new Vector2(0.9f, 0.87f), TextAnchor.MiddleCenter),
+            CountDownText = KitUi.Label(root, "Count Down", "", 200, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.65f), TextAnchor.MiddleCenter),
+            LoadingText = KitUi.Label(root, "Loading", LoadingText, 80, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.6f), TextAnchor.MiddleCenter),
+            KeysText = KitUi.Label(root, "Keys", "D   F   J   K      arrows: swipe", 40, new Vector2(0.05f, 0.02f), new Vector2(0.95f, 0.06f), TextAnchor.MiddleCenter),
         };
         ui.ComboText.color = LongColor;
         ui.ComboText.gameObject.SetActive(false);
         ui.CountDownText.gameObject.SetActive(false);
         return ui;
     }
-
-    private static Text Label(RectTransform parent, string name, string text, int size, Vector2 min, Vector2 max, TextAnchor alignment)
-    {
-        var rt = parent.CreateUiChild(name);
-        rt.anchorMin = min;
-        rt.anchorMax = max;
-        rt.sizeDelta = Vector2.Zero;
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.fontStyle = FontStyle.Bold;
-        t.color = Color.white;
-        t.alignment = alignment;
-        t.raycastTarget = false;
-        return t;
-    }
 }
+
+/// <summary>The rhythm rig of a kit scene: the object carrying the clock, spawner and key handler, and the lanes in order.</summary>
+public sealed record KitRhythm(GameObject Root, SongManager Song, TrackManager Tracks, KeyboardInputHandler? Keys, IReadOnlyList<Track> Lanes);
 
 /// <summary>The objects of a built kit demo that the app and the tests reach.</summary>
 public sealed record KitDemoStage(SongManager Song, TrackManager Tracks, KitDemoSession Session, CountDown CountDown, KitDemoInterface Interface);

@@ -121,8 +121,28 @@ public sealed class KitDemoSession : Behaviour
     public static SongItem Prepare(RenderedSong rendered, float seconds)
     {
         var item = SynthSongs.ToSongItem(rendered);
-        var notes = new List<SongItem.MidiNote>(item.notes.Count);
-        foreach (var note in item.notes)
+        var notes = LaneNotes(item.notes, seconds);
+        item.notes = notes;
+        if (seconds > 0f && item.clip is { } clip && seconds < clip.length)
+        {
+            var frames = (int)(seconds * clip.frequency);
+            var samples = new float[frames * clip.channels];
+            Array.Copy(rendered.Samples, samples, samples.Length);
+            item.clip = AudioClip.FromSamples(clip.name, clip.channels, clip.frequency, samples);
+        }
+
+        return item;
+    }
+
+    /// <summary>
+    /// The chart notes that the kit's lanes play: swipes, taps and holds, without the quick notes of a ride;
+    /// the note that ends a ride becomes a tap. Above 0, <paramref name="seconds"/> drops the notes that would
+    /// not have played out half a second before that time.
+    /// </summary>
+    public static List<SongItem.MidiNote> LaneNotes(List<SongItem.MidiNote> chart, float seconds)
+    {
+        var notes = new List<SongItem.MidiNote>(chart.Count);
+        foreach (var note in chart)
         {
             if (note.noteOctave == ChartConvention.SparkOctave)
             {
@@ -144,16 +164,7 @@ public sealed class KitDemoSession : Behaviour
             notes.Add(note);
         }
 
-        item.notes = notes;
-        if (seconds > 0f && item.clip is { } clip && seconds < clip.length)
-        {
-            var frames = (int)(seconds * clip.frequency);
-            var samples = new float[frames * clip.channels];
-            Array.Copy(rendered.Samples, samples, samples.Length);
-            item.clip = AudioClip.FromSamples(clip.name, clip.channels, clip.frequency, samples);
-        }
-
-        return item;
+        return notes;
     }
 
     public void Finish()

@@ -1,4 +1,5 @@
 using CatCup.Content.Scenes.Windows;
+using CatCup.Content.UI.Catalogue;
 using CatCup.Content.UI.Shop;
 using CatCup.Content.UI.Windows;
 using CatCup.Engine.Localization;
@@ -21,7 +22,7 @@ public static class GameTexts
     {
         ArgumentNullException.ThrowIfNull(localization);
         WindowTexts.AddTo(localization);
-        foreach (var table in new[] { MenuWindowsLayout.Translations, ShopWindowLayout.Translations, SettingsWindowLayout.Translations, Rhythm })
+        foreach (var table in new[] { MenuWindowsLayout.Translations, ShopWindowLayout.Translations, SettingsWindowLayout.Translations, MusicCardTemplate.Translations, Rhythm })
         {
             foreach (var (language, terms) in table)
             {

@@ -47,6 +47,18 @@ public sealed class AudioMixer
         set => Volatile.Write(ref _masterVolume, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
     }
 
+    /// <summary>The sources mixed now: every source made and not yet disposed.</summary>
+    public int SourceCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _sourceCount;
+            }
+        }
+    }
+
     internal object Gate => _gate;
 
     internal void Add(AudioSource source)

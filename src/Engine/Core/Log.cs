@@ -18,6 +18,9 @@ public static class Log
     private static readonly object Gate = new();
     private static Action<LogEntry>[] _sinks = [];
 
+    /// <summary>The sinks attached now.</summary>
+    public static int SinkCount => Volatile.Read(ref _sinks).Length;
+
     public static IDisposable AddSink(Action<LogEntry> sink)
     {
         lock (Gate)

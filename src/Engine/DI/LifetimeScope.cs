@@ -213,6 +213,24 @@ public sealed class LifetimeScope : IObjectResolver, IDisposable
 
     public override string ToString() => Name ?? "LifetimeScope";
 
+    /// <summary>This scope and its live descendants.</summary>
+    internal int CountTree()
+    {
+        LifetimeScope[] children;
+        lock (_gate)
+        {
+            children = [.. _children];
+        }
+
+        var count = IsDisposed ? 0 : 1;
+        foreach (var child in children)
+        {
+            count += child.CountTree();
+        }
+
+        return count;
+    }
+
     internal void SetRootHandle(IDisposable handle) => _rootHandle = handle;
 
     private void AddChild(LifetimeScope child)

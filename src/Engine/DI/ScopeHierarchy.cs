@@ -29,6 +29,31 @@ public sealed class ScopeHierarchy
         }
     }
 
+    /// <summary>Live scopes under the roots: the roots and every descendant not yet disposed.</summary>
+    public int LiveScopeCount
+    {
+        get
+        {
+            LifetimeScope[] roots;
+            lock (_gate)
+            {
+                roots = [.. _parents];
+            }
+
+            var count = 0;
+            foreach (var root in roots)
+            {
+                // A pushed scope with a parent is counted in its root's tree.
+                if (root.Parent is null)
+                {
+                    count += root.CountTree();
+                }
+            }
+
+            return count;
+        }
+    }
+
     /// <summary>
     /// Builds a scope under <paramref name="parent"/>, or under <see cref="DefaultParent"/> when none is given
     /// (or the given one is already disposed). A scope that ends up without a parent is the root: it becomes the

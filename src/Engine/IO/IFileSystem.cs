@@ -62,4 +62,29 @@ public static class FileSystemExtensions
 
     public static void WriteAllTextAtomic(this IFileSystem fileSystem, string path, string contents) =>
         fileSystem.WriteAllBytesAtomic(path, Utf8.GetBytes(contents));
+
+    /// <summary>The name of a temporary file an atomic write of <paramref name="fileName"/> uses: ".{name}.{random}.tmp".</summary>
+    public static string AtomicTemporaryName(string fileName) => $".{fileName}.{Path.GetRandomFileName()}.tmp";
+
+    /// <summary>
+    /// Deletes the temporary files that atomic writes of <paramref name="path"/> killed before their move left
+    /// beside it; the file itself is whole. Only its owner calls this, when no write of it can be running.
+    /// </summary>
+    public static void RemoveAtomicLeftovers(this IFileSystem fileSystem, string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is null || !fileSystem.DirectoryExists(folder))
+        {
+            return;
+        }
+
+        var prefix = "." + Path.GetFileName(path) + ".";
+        foreach (var file in fileSystem.GetFiles(folder))
+        {
+            if (file.Name.StartsWith(prefix, StringComparison.Ordinal) && file.Name.EndsWith(".tmp", StringComparison.Ordinal))
+            {
+                fileSystem.DeleteFile(file.Path);
+            }
+        }
+    }
 }

@@ -35,7 +35,7 @@ public sealed class LocalFileSystem : IFileSystem
     {
         var target = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(target) ?? throw new IOException($"'{path}' has no folder.");
-        var temporary = Path.Combine(folder, $".{Path.GetFileName(target)}.{Path.GetRandomFileName()}.tmp");
+        var temporary = Path.Combine(folder, FileSystemExtensions.AtomicTemporaryName(Path.GetFileName(target)));
         try
         {
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))

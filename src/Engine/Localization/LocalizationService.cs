@@ -35,6 +35,9 @@ public sealed class LocalizationService
     /// <summary>Raised with the new language after <see cref="CurrentLanguage"/> changed.</summary>
     public event Action<string>? LanguageChanged;
 
+    /// <summary>Handlers on <see cref="LanguageChanged"/>: texts subscribe while enabled, so this follows what is on screen.</summary>
+    public int ListenerCount => LanguageChanged?.GetInvocationList().Length ?? 0;
+
     public IReadOnlyList<string> Languages => _order;
 
     /// <summary>

@@ -16,6 +16,13 @@ public sealed class Animation : Behaviour
     [NonCopied]
     private float _time;
 
+    // The first event of the playing clip not yet raised.
+    [NonCopied]
+    private int _nextEvent;
+
+    [NonCopied]
+    private readonly List<IAnimationEventReceiver> _receivers = [];
+
     /// <summary>The clip <see cref="Play()"/> plays.</summary>
     public AnimationClip? clip { get; set; }
 
@@ -71,6 +78,7 @@ public sealed class Animation : Behaviour
     {
         _playing = null;
         _time = 0f;
+        _nextEvent = 0;
     }
 
     protected override void Update()
@@ -81,9 +89,29 @@ public sealed class Animation : Behaviour
         }
 
         _time += Time.DeltaTime;
-        if (_time >= _playing.length)
+        var playing = _playing;
+        RaiseEventsUpTo(MathF.Min(_time, playing.length));
+        if (_playing == playing && _time >= playing.length)
         {
             Stop();
+        }
+    }
+
+    /// <summary>Raises the playing clip's events up to <paramref name="time"/> on the object's receivers.</summary>
+    private void RaiseEventsUpTo(float time)
+    {
+        var playing = _playing!;
+        var events = playing.events;
+        while (_playing == playing && _nextEvent < events.Count && events[_nextEvent].time <= time)
+        {
+            var e = events[_nextEvent++];
+            gameObject.GetComponents(_receivers);
+            foreach (var receiver in _receivers)
+            {
+                receiver.OnAnimationEvent(e);
+            }
+
+            _receivers.Clear();
         }
     }
 
@@ -91,6 +119,8 @@ public sealed class Animation : Behaviour
     {
         _playing = c;
         _time = 0f;
+        _nextEvent = 0;
+        RaiseEventsUpTo(0f);
         return true;
     }
 }

@@ -404,6 +404,18 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    /// <summary>Particles alive at once when the emission runs steadily: the rate over the longest life, plus every burst.</summary>
+    private int ExpectedAlive()
+    {
+        var alive = (double)Math.Max(0f, rateOverTime) * Math.Max(0f, startLifetime.max);
+        foreach (var burst in bursts)
+        {
+            alive += burst.count * (double)Math.Max(1, burst.cycleCount);
+        }
+
+        return (int)Math.Min(Math.Max(maxParticles, 1), Math.Ceiling(alive * 1.25) + 1);
+    }
+
     private void Spawn(int count)
     {
         count = Math.Min(count, Math.Max(0, maxParticles) - _count);
@@ -414,7 +426,10 @@ public sealed class ParticleSystem : Behaviour
 
         if (_count + count > _particles.Length)
         {
-            var size = Math.Min(Math.Max(maxParticles, 1), Math.Max(Math.Max(16, _particles.Length * 2), _count + count));
+            // The first buffer holds what the system keeps alive at once, so a playing effect grows it once, not
+            // by doubling through its first seconds.
+            var first = _particles.Length == 0 ? ExpectedAlive() : 0;
+            var size = Math.Min(Math.Max(maxParticles, 1), Math.Max(Math.Max(Math.Max(16, first), _particles.Length * 2), _count + count));
             Array.Resize(ref _particles, size);
         }
 

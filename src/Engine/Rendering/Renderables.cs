@@ -16,6 +16,8 @@ public sealed class Renderables
 
     public ReadOnlySpan<ParticleSystem> ParticleSystems => CollectionsMarshal.AsSpan(_particles);
 
+    public int Count => _renderers.Count + _particles.Count;
+
     internal void Add(Renderer r) => Add(_renderers, r);
 
     internal void Remove(Renderer r) => Remove(_renderers, r);

@@ -69,6 +69,9 @@ public sealed class SceneManager
 
     public event Action<Scene, Scene>? activeSceneChanged;
 
+    /// <summary>Handlers on the three scene events; whatever subscribes per load must leave with its load.</summary>
+    public int ListenerCount => Listeners(sceneLoaded) + Listeners(sceneUnloaded) + Listeners(activeSceneChanged);
+
     /// <summary>Holds the objects kept across loads.</summary>
     public Scene KeptScene { get; }
 
@@ -368,4 +371,6 @@ public sealed class SceneManager
         _loaded.Add(scene);
         return scene;
     }
+
+    private static int Listeners(Delegate? handlers) => handlers?.GetInvocationList().Length ?? 0;
 }

@@ -245,6 +245,39 @@ public sealed class World
         return results;
     }
 
+    /// <summary>
+    /// Counts what the world holds now, walking the loaded scenes; cheap enough to take once a level, too slow for
+    /// every frame. Runs that reload a scene many times compare these to find what piles up.
+    /// </summary>
+    public WorldCensus TakeCensus()
+    {
+        var objects = 0;
+        var components = 0;
+        VisitLoaded(go =>
+        {
+            objects++;
+            components += go._components.Count;
+        });
+        return new WorldCensus
+        {
+            Scenes = Scenes.sceneCount,
+            Objects = objects,
+            Components = components,
+            Updating = Lifecycle.UpdateList.Count + Lifecycle.FixedUpdateList.Count + Lifecycle.LateUpdateList.Count,
+            Colliders = Physics.ColliderCount,
+            Renderables = Renderables.Count,
+            Canvases = _ui?.Canvases.Count ?? 0,
+            Layouts = _ui?.LayoutCount ?? 0,
+            Cameras = _cameras.Count,
+            Tweens = Tweens.ActiveCount,
+            Routines = Routines.RunningCount,
+            FrameTasks = Tasks.PendingCount + Tasks.Context.PendingCount,
+            Scopes = Scopes.LiveScopeCount,
+            Assets = Assets.Count,
+            SceneListeners = Scenes.ListenerCount,
+        };
+    }
+
     // ----- systems and the loop -----
 
     public void AddSystem(FramePhase phase, ITickable system)

@@ -7,7 +7,8 @@ namespace CatCup.Engine.Services;
 /// <summary>
 /// Preferences kept in one JSON file (by default "prefs.json" in the data folder). Every change is written at
 /// once, atomically, unless write-through is turned off, in which case <see cref="Save"/> writes. A damaged file
-/// is set aside under a new name, never deleted, and the preferences start empty.
+/// is set aside under a new name, never deleted, and the preferences start empty; temporary files of a write
+/// cut short are deleted at start.
 /// </summary>
 public sealed class FilePreferences : MemoryPreferences
 {
@@ -90,6 +91,15 @@ public sealed class FilePreferences : MemoryPreferences
 
     private void Load()
     {
+        try
+        {
+            _fileSystem.RemoveAtomicLeftovers(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Leftovers of an interrupted write of '{FilePath}' could not be removed: {e.Message}");
+        }
+
         if (!_fileSystem.FileExists(FilePath))
         {
             return;
@@ -135,6 +145,19 @@ public sealed class FilePreferences : MemoryPreferences
 
     // One object per key, holding exactly one typed member: { "user_age": { "int": 5 } }.
     private static Dictionary<string, PreferenceValue> Parse(byte[] bytes)
+    {
+        try
+        {
+            return ParseDocument(bytes);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Keys and texts are only decoded when read: bytes that are not UTF-8 surface here.
+            throw new FormatException($"it holds text that is not valid UTF-8 ({e.Message})", e);
+        }
+    }
+
+    private static Dictionary<string, PreferenceValue> ParseDocument(byte[] bytes)
     {
         using var document = JsonDocument.Parse(bytes);
         if (document.RootElement.ValueKind != JsonValueKind.Object)

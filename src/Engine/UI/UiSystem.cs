@@ -32,6 +32,9 @@ public sealed class UiSystem
     /// <summary>Enabled canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>Layout groups and fitters waiting for or holding a layout pass.</summary>
+    internal int LayoutCount => _layouts.Count;
+
     /// <summary>Lays out every enabled canvas and rebuilds <see cref="RenderList"/> in draw order.</summary>
     public UiRenderList BuildRenderList()
     {

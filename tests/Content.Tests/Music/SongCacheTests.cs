@@ -43,7 +43,6 @@ public sealed class SongCacheTests : IDisposable
     [Fact]
     public async Task A_cached_song_is_read_back_bit_for_bit_without_rendering_again()
     {
-        // The first start plays the render itself; later ones its stored packets, decoded.
         var rendered = await new SongCache(_folder).GetAsync(TestSongs.Short);
         var cache = new SongCache(_folder);
         var path = cache.PathFor(TestSongs.Short);
@@ -51,7 +50,7 @@ public sealed class SongCacheTests : IDisposable
 
         var loaded = await cache.GetAsync(TestSongs.Short);
 
-        Assert.Equal(OpusSongCodec.Decode(OpusSongCodec.Encode(rendered.Samples)), loaded.Samples);
+        Assert.Equal(rendered.Samples, loaded.Samples);
         Assert.Equal(rendered.Chart, loaded.Chart);
         Assert.Equal(written, File.GetLastWriteTimeUtc(path));
         Assert.Single(Directory.GetFiles(cache.FolderPath));
@@ -63,6 +62,10 @@ public sealed class SongCacheTests : IDisposable
     [InlineData("truncate")]
     [InlineData("garbage")]
     [InlineData("other song")]
+    [InlineData("key chunk claims 2 GB")]
+    [InlineData("format chunk claims 4 GB")]
+    [InlineData("chunk runs past the end")]
+    [InlineData("no channels")]
     public async Task A_damaged_cache_file_is_logged_rendered_again_and_replaced(string damage)
     {
         var cache = new SongCache(_folder);
@@ -81,6 +84,18 @@ public sealed class SongCacheTests : IDisposable
             case "garbage":
                 File.WriteAllText(path, "not a song");
                 break;
+            case "key chunk claims 2 GB":
+                File.WriteAllBytes(path, Patched(bytes, 54, 0x8000_0000));
+                break;
+            case "format chunk claims 4 GB":
+                File.WriteAllBytes(path, Patched(bytes, 16, 0xFFFF_FFF0));
+                break;
+            case "chunk runs past the end":
+                File.WriteAllBytes(path, Patched(bytes, 42, 0x7FFF_FFFF));
+                break;
+            case "no channels":
+                File.WriteAllBytes(path, Patched(bytes, 20, 3));
+                break;
             default:
                 var other = TestSongs.Short with { Seed = 99 };
                 await cache.GetAsync(other);
@@ -93,7 +108,7 @@ public sealed class SongCacheTests : IDisposable
         Assert.Equal(original.Samples, reloaded.Samples);
         Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains("damaged"));
         Assert.Equal(bytes.Length, new FileInfo(path).Length);
-        Assert.Equal(OpusSongCodec.Decode(OpusSongCodec.Encode(original.Samples)), (await new SongCache(_folder).GetAsync(TestSongs.Short)).Samples);
+        Assert.Equal(original.Samples, (await new SongCache(_folder).GetAsync(TestSongs.Short)).Samples);
     }
 
     [Fact]
@@ -115,6 +130,14 @@ public sealed class SongCacheTests : IDisposable
         await cache.GetAsync(TestSongs.Short);
 
         Assert.Equal(new[] { otherSong, path }.Order(), Directory.GetFiles(cache.FolderPath).Order());
+    }
+
+    // The header sizes of a cache file: format at 16, "fact" at 42, our key chunk at 54 (format tag and channels at 20).
+    private static byte[] Patched(byte[] file, int at, uint value)
+    {
+        var copy = (byte[])file.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(copy.AsSpan(at), value);
+        return copy;
     }
 
     [Fact]

@@ -221,6 +221,35 @@ public class GameFlowTests
         Assert.True(folder.Saves.Load<TutorialData>(SaveConstants.TutorialData)!.TutorialIsAlreadyShown);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(10, true)]
+    public void After_the_first_won_level_a_tutorial_song_that_cannot_be_bought_leaves_the_menu_playable(int stars, bool songOpen)
+    {
+        using var folder = Returning(stars);
+        folder.Saves.Save(SaveConstants.TutorialData, new TutorialData { FirstLevelIsCompleted = true });
+        if (songOpen)
+        {
+            var catalogue = new MusicDatabase([StartupRig.Song(1), StartupRig.Song(2), StartupRig.Song(3)]);
+            catalogue.UpdateMusicsIdByIndex();
+            var progress = new PlayerDataMusicScore();
+            progress.CreatePlayerDataMusics(catalogue.MusicInfos);
+            progress.Musics![2].IsFullOpen = true;
+            folder.Saves.Save(SaveConstants.PlayerDataMusicScore, progress);
+        }
+
+        using var rig = new GameRig(folder, preferences: AgeAnswered());
+        rig.StartUp();
+        rig.Run.RunSeconds(1f);
+
+        var menu = rig.Window<Menu>();
+        Assert.False(rig.Find<BlackoutEffect>()!._darkness!.gameObject.activeInHierarchy);
+        Assert.True(menu._pressAnyKeyPanel!.gameObject.activeSelf);
+        Assert.True(menu._shopButton!.enabled);
+        rig.Click(menu._pressAnyKeyPanel);
+        Assert.IsType<GameWindow>(rig.Current);
+    }
+
     private static bool IsUnder(Transform? t, Transform parent)
     {
         for (; t != null; t = t.parent)

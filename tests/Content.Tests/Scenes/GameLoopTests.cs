@@ -67,6 +67,23 @@ public class GameLoopTests
     private const int WindowsSceneLanes = WindowsScene.Lanes;
 
     [Fact]
+    public void Reloads_leave_the_mixer_with_the_sources_of_one_game_scene()
+    {
+        using var folder = new DataFolder();
+        using var rig = new GameRig(folder);
+        rig.StartUp();
+        var sources = rig.Startup.Audio.Mixer.SourceCount;
+
+        for (var i = 0; i < 3; i++)
+        {
+            rig.World.Scenes.LoadScene(StartScene.Name);
+            rig.WaitForReload();
+        }
+
+        Assert.Equal(sources, rig.Startup.Audio.Mixer.SourceCount);
+    }
+
+    [Fact]
     public void A_new_player_answers_the_age_reads_the_welcome_wins_a_level_and_the_menu_shows_the_gains_after_the_reload()
     {
         using var folder = new DataFolder();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CatCup.Content.Shop;
+using CatCup.Content.UI.Art;
 using CatCup.Content.UI.Shop;
 using CatCup.Engine;
 using CatCup.Engine.DI;
@@ -48,9 +49,12 @@ public sealed class ShopWindowLayoutTests : IDisposable
     public void A_cup_is_bought_through_its_tab_list_and_buy_face()
     {
         var tab = _window.GetComponentsInChildren<Button>(true).Single(b => b.name == ShopWindowLayout.CupsTerm);
+        var catsTab = _window.GetComponentsInChildren<Button>(true).Single(b => b.name == ShopWindowLayout.CatsTerm);
+        Assert.Equal((UiPalette.Action, UiPalette.Secondary), (catsTab.targetGraphic!.color, tab.targetGraphic!.color));
         _rig.Click(ContentWindowsRig.Centre(tab));
         var cups = List(TypeProduct.Cup);
         Assert.True(cups.gameObject.activeInHierarchy);
+        Assert.Equal((UiPalette.Secondary, UiPalette.Action), (catsTab.targetGraphic.color, tab.targetGraphic.color));
 
         cups._scrollSnap!.GoToScreen(1);
         _rig.Settle();

@@ -55,4 +55,29 @@ public class ScreenMappingTests
         Assert.Equal(["-0", "M1", "M1", "-1", "-0"], downs);
         Assert.Equal(new Vector2(10f, 20f), world.Input.mousePosition);
     }
+
+    [Fact]
+    public void A_scripted_drag_glides_from_its_start_to_its_end_while_pressed()
+    {
+        Assert.True(ScriptedClick.TryParse("100,50>40,50@3", out var drag, out var error), error);
+        Assert.False(ScriptedClick.TryParse("100,50>40@3", out _, out error));
+
+        var world = new World();
+        var script = new ScriptedPointer([drag]);
+        var xs = new List<float>();
+        for (var frame = 0; frame <= 3 + ScriptedClick.DragFrames + 1; frame++)
+        {
+            script.Apply(frame, world.Input);
+            world.Step(1f / 60f);
+            if (world.Input.GetMouseButton(0))
+            {
+                xs.Add(world.Input.mousePosition.X);
+            }
+        }
+
+        Assert.Equal(ScriptedClick.DragFrames, xs.Count);
+        Assert.Equal(100f, xs[0]);
+        Assert.True(xs.Zip(xs.Skip(1)).All(p => p.Second < p.First), string.Join(", ", xs));
+        Assert.Equal(40f, world.Input.mousePosition.X);
+    }
 }

@@ -16,6 +16,18 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that needs a display; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Skip = "No display (DISPLAY and WAYLAND_DISPLAY unset): run under xvfb-run, as test.sh does.";
+        }
+    }
+}
+
 /// <summary>One run of the real game executable, built next to this test assembly.</summary>
 public sealed record AppRun(int ExitCode, string Output)
 {

@@ -58,4 +58,44 @@ public class VorbisDecodingTests
             }
         }
     }
+
+    /// <summary>Files that once hung the decoder, ran it out of memory or made it allocate by a length they declare.</summary>
+    public static TheoryData<string, string> DamagedFiles => new()
+    {
+        { "hangs-the-decoder.ogg", "starts the stream a second time" },
+        { "stray-page-copy.ogg", "bytes that are no Ogg page" },
+        { "comment-claims-2gb.ogg", "comment header declares a text of 2147483632 bytes" },
+        { "comment-claims-2gb-after-flip.ogg", "comment header declares a text" },
+        { "codebook-claims-2-to-the-40-values.ogg", "setup header" },
+        { "final-granule-claims-67-million.ogg", "declares 67175014; audio would be missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_refused_by_name_without_allocating_what_it_claims(string file, string reason)
+    {
+        using var fixture = typeof(VorbisDecodingTests).Assembly.GetManifestResourceStream("Damaged." + file)!;
+        var bytes = new byte[fixture.Length];
+        fixture.ReadExactly(bytes);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var error = Assert.Throws<InvalidDataException>(() => AudioClipLoader.Load(new MemoryStream(bytes), "music/" + file));
+
+        // What the file holds may be decoded; what it only claims may not be allocated.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, (1 << 20) + (48L * bytes.Length));
+        Assert.StartsWith($"Cannot load audio 'music/{file}': it", error.Message);
+        Assert.Contains(reason, error.Message);
+    }
+
+    [Fact]
+    public void A_page_whose_granule_position_is_out_of_step_with_its_packets_decodes_to_the_final_granule()
+    {
+        // The first audio page of a 2-second file claims 128 samples more than its packets hold; the decoder,
+        // told so, waited for them for ever. Only the last page's position decides the length.
+        using var fixture = typeof(VorbisDecodingTests).Assembly.GetManifestResourceStream("Damaged.first-page-granule-out-of-step.ogg")!;
+
+        var clip = AudioClipLoader.Load(fixture, "music/out-of-step.ogg");
+
+        Assert.Equal((1, 22050, 44100), (clip.channels, clip.frequency, clip.samples));
+    }
 }

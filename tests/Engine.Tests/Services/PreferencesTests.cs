@@ -62,6 +62,21 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void Temporaries_of_a_write_cut_short_are_deleted_at_start_and_the_file_is_read()
+    {
+        var fs = DataFolder();
+        new FilePreferences(fs, Path).SetInt("user_age", 30);
+        fs.WriteAllBytes("/data/.prefs.json.x1y2z3.tmp", "{\"user_"u8);
+        fs.WriteAllBytes("/data/.other.json.x1y2z3.tmp", [1]);
+        fs.WriteAllBytes("/data/prefs.json.damaged", [2]);
+
+        var prefs = new FilePreferences(fs, Path);
+
+        Assert.Equal(30, prefs.GetInt("user_age"));
+        Assert.Equal(["/data/.other.json.x1y2z3.tmp", "/data/prefs.json", "/data/prefs.json.damaged"], fs.AllFiles);
+    }
+
+    [Fact]
     public void DeleteKey_and_DeleteAll_are_kept_across_instances()
     {
         var fs = DataFolder();
@@ -87,6 +102,8 @@ public class PreferencesTests
     [InlineData("{\"user_age\": {\"int\": \"five\"}}")]
     [InlineData("{\"user_age\": {\"int\": 1e40}}")]
     [InlineData("")]
+    [InlineData("{\"user_age\": {\"string\": \"\\ud800\"}}")]
+    [InlineData("{\"\\udc00\": {\"float\": \"NaN\"}}")]
     public void A_damaged_file_is_set_aside_with_a_warning_and_preferences_start_empty(string content)
     {
         using var capture = LogCapture.Start();
@@ -104,6 +121,21 @@ public class PreferencesTests
         fs.WriteAllText(Path, content);
         _ = new FilePreferences(fs, Path);
         Assert.Equal(content, fs.ReadAllText(Path + ".damaged.1"));
+    }
+
+    [Fact]
+    public void A_file_whose_names_or_texts_are_not_utf8_is_set_aside_like_any_damaged_file()
+    {
+        using var capture = LogCapture.Start();
+        var fs = DataFolder();
+        byte[] content = [.. "{\""u8, 0xC3, .. "\": {\"int\": 1}, \"b\": {\"string\": \""u8, 0xFF, 0xFE, .. "\"}}"u8];
+        fs.WriteAllBytes(Path, content);
+
+        var prefs = new FilePreferences(fs, Path);
+
+        Assert.Empty(prefs.Keys);
+        Assert.True(capture.Contains(LogLevel.Warning, "is damaged"));
+        Assert.Equal(content, fs.ReadAllBytes(Path + ".damaged"));
     }
 
     [Fact]

@@ -65,6 +65,21 @@ public class HouseAdMediationSdkTests
     }
 
     [Fact]
+    public void Settings_sent_again_by_every_game_start_replace_their_values_instead_of_piling_up()
+    {
+        var (sdk, _) = Start();
+        _run.RunFrames(2);
+        var first = sdk.MetaData.ToArray();
+
+        // A reload builds a new game scope that sends the age-based settings to the same SDK, this time for a child.
+        new MediationRegulator(new IronSourceAdStrategy(sdk)).ResolveUser(8);
+
+        Assert.Equal(first.Select(p => p.Key), sdk.MetaData.Select(p => p.Key));
+        Assert.Equal(IronSourceAdStrategy.ContentRatingChildren, sdk.MetaData.Single(p => p.Key == IronSourceAdStrategy.ContentRatingKey).Value);
+        Assert.Equal(IronSourceAdStrategy.ChildrenSegment, Assert.Single(sdk.Segments).SegmentName);
+    }
+
+    [Fact]
     public void Settings_are_recorded_in_order_and_logged_but_the_app_key_is_not()
     {
         using var log = LogCapture.Start();

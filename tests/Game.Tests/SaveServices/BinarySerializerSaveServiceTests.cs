@@ -112,6 +112,28 @@ public sealed class BinarySerializerSaveServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_map_claiming_millions_of_entries_in_a_small_file_is_damage_and_costs_no_memory()
+    {
+        // The entries array of the products map declares 200 million entries and holds one run of nulls:
+        // five bytes that an array of that length would have to be allocated for.
+        var service = new BinarySerializerSaveService(_folder.Path);
+        service.Save(SaveConstants.PlayerDataShop, new PlayerDataShop { ProductStates = new() { ["Default_Cat"] = true } });
+        byte[] file = File.ReadAllBytes(_folder.File(SaveConstants.PlayerDataShop));
+        int header = file.AsSpan().IndexOf((byte[])[0, 1, 0, 0, 0, 1, 0, 0, 0, 3]);
+        int name = header + 10;
+        int nameLength = (file[name] & 0x7F) | (file[name + 1] << 7);
+        byte[] crafted = [.. file.AsSpan(0, name + 2 + nameLength), 14, .. BitConverter.GetBytes(200_000_000), 11];
+        BitConverter.GetBytes(200_000_000).CopyTo(crafted, header + 5);
+        File.WriteAllBytes(_folder.File(SaveConstants.PlayerDataShop), crafted);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        var error = Assert.Throws<SaveDataException>(() => service.Load<PlayerDataShop>(SaveConstants.PlayerDataShop));
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+        Assert.Contains("declares 200000000 entries", error.Message);
+    }
+
+    [Fact]
     public void A_file_of_another_record_type_is_reported_as_the_wrong_type()
     {
         var service = new BinarySerializerSaveService(_folder.Path);
@@ -136,6 +158,23 @@ public sealed class BinarySerializerSaveServiceTests : IDisposable
         service.Save(SaveConstants.PlayerDataShop, new PlayerDataShop { Coins = 2 });
         Assert.Equal(2, service.Load<PlayerDataShop>(SaveConstants.PlayerDataShop)!.Coins);
         Assert.Equal([SaveConstants.PlayerDataShop], Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_temporary_left_by_a_killed_save_is_deleted_at_the_next_start_and_never_read_as_a_record()
+    {
+        new BinarySerializerSaveService(_folder.Path).Save(SaveConstants.PlayerDataShop, RecordSamples.Shop());
+        byte[] torn = SaveBytes(new PlayerDataShop { Coins = 1 })[..40];
+        File.WriteAllBytes(_folder.File("PlayerDataShop.saving"), torn);
+        File.WriteAllBytes(_folder.File("SettingsData.saving"), torn);
+        File.WriteAllBytes(_folder.File("notes.txt"), [1, 2, 3]);
+
+        var service = new BinarySerializerSaveService(_folder.Path);
+
+        RecordSamples.AssertSame(RecordSamples.Shop(), service.Load<PlayerDataShop>(SaveConstants.PlayerDataShop)!);
+        Assert.False(service.HasSave(SaveConstants.SettingsData));
+        Assert.Equal(["PlayerDataShop", "notes.txt"], Directory.GetFiles(_folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Throws<ArgumentException>(() => service.Save("PlayerDataShop.saving", new PlayerDataShop()));
     }
 
     [Fact]

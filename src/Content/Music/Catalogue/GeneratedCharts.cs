@@ -1,4 +1,5 @@
 using CatCup.Content.Music.Composition;
+using CatCup.Content.Music.Rendering;
 using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
@@ -17,6 +18,25 @@ public static class GeneratedCharts
 
     /// <summary>Onset analysis is picky enough at 1.5 that hats and sustained pads rarely make a peak.</summary>
     public const float OnsetSensitivity = 1.5f;
+
+    /// <summary>
+    /// The song records with every clip in memory (for tools and runs that play the records directly), the onset
+    /// song's analysis done on the thread pool before they arrive. The clips stay loaded for the process's life.
+    /// </summary>
+    public static async Task<IReadOnlyList<SongItem>> LoadAsync(
+        IEnumerable<SongDescription> descriptions, SongCache cache, GlobalRandom random, IClock clock, CancellationToken cancellationToken = default)
+    {
+        var library = await SongLibrary.LoadAsync(descriptions, cache, random, clock, cancellationToken).ConfigureAwait(false);
+        foreach (var song in library.Songs)
+        {
+            // Held for good: these callers never hand a clip back.
+            _ = song.clip?.KeepLoaded();
+        }
+
+        await Task.WhenAll(library.Songs.Select(s => s.clip?.LoadAudioDataAsync() ?? Task.FromResult(false))).ConfigureAwait(false);
+        await library.OnsetsReady.ConfigureAwait(false);
+        return library.Songs;
+    }
 
     /// <summary>
     /// Gives the onset song among <paramref name="songs"/> its onset data and generator. The analysis takes

@@ -23,8 +23,8 @@ public sealed class SongCache
     public const string FolderName = "SongCache";
     public const string Extension = ".catsong";
     private const int KeyBytes = 32;
-    // 2: 10 ms packets.
-    private const ushort FormatVersion = 2;
+    // 2: 10 ms packets; 3: the checksum covers the header's fields.
+    private const ushort FormatVersion = 3;
     private static readonly byte[] Magic = "CCSO"u8.ToArray();
 
     private static readonly JsonSerializerOptions KeyJson = new()
@@ -78,28 +78,16 @@ public sealed class SongCache
         Path.Combine(FolderPath, $"{Slug(description.Name)}-{Convert.ToHexStringLower(key, 0, 8)}{Extension}");
 
     /// <summary>
-    /// The song from the cache (decoded), or rendered and stored first: the task ends once the cache holds it.
-    /// Read or rendered on the thread pool.
+    /// The song as the cache holds it (decoded), rendered and stored first when the cache lacks it or holds a
+    /// damaged copy. Read or rendered on the thread pool.
     /// </summary>
     public Task<RenderedSong> GetAsync(SongDescription description, CancellationToken cancellationToken = default) =>
         Task.Run(
             async () =>
             {
                 var plan = Plan(description);
-                var encoded = TryRead(plan);
-                float[] samples;
-                if (encoded is null)
-                {
-                    var rendering = RenderShared(plan, cancellationToken);
-                    samples = await rendering.Samples.ConfigureAwait(false);
-                    await rendering.Stored.ConfigureAwait(false);
-                }
-                else
-                {
-                    samples = OpusSongCodec.Decode(encoded, cancellationToken);
-                }
-
-                return new RenderedSong(description, plan.Composition, samples, plan.Chart);
+                var encoded = TryRead(plan) ?? await RenderShared(plan, cancellationToken).Stored.ConfigureAwait(false);
+                return new RenderedSong(description, plan.Composition, OpusSongCodec.Decode(encoded, cancellationToken), plan.Chart);
             },
             cancellationToken);
 
@@ -175,6 +163,16 @@ public sealed class SongCache
 
     private sealed record Rendering(Task<float[]> Samples, Task<OpusSongCodec.Encoded> Stored);
 
+    /// <summary>
+    /// The song as the cache holds it (decoded), without rendering: null when the cache has no copy, or holds one
+    /// that fails its checks (logged as a warning naming the file).
+    /// </summary>
+    public RenderedSong? TryRead(SongDescription description)
+    {
+        var plan = Plan(description);
+        return TryRead(plan) is { } encoded ? new RenderedSong(description, plan.Composition, OpusSongCodec.Decode(encoded), plan.Chart) : null;
+    }
+
     private static OpusSongCodec.Encoded? TryRead(SongPlan plan)
     {
         if (!File.Exists(plan.Path))
@@ -229,13 +227,19 @@ public sealed class SongCache
             }
 
             var payload = span[header..];
-            if (!span.Slice(22 + KeyBytes, KeyBytes).SequenceEqual(SHA256.HashData(payload)))
+            if (!span.Slice(22 + KeyBytes, KeyBytes).SequenceEqual(Checksum(span[..(22 + KeyBytes)], payload)))
             {
                 problem = "the packets do not match their checksum";
                 return null;
             }
 
-            var packets = new List<byte[]>(Math.Max(0, count));
+            if (count < 0 || count > payload.Length / 2 || preSkip >= OpusSongCodec.PacketFrames * 8)
+            {
+                problem = $"{count} packets after a pre-skip of {preSkip}";
+                return null;
+            }
+
+            var packets = new List<byte[]>(count);
             for (var i = 0; i < count; i++)
             {
                 if (payload.Length < 2)
@@ -267,6 +271,15 @@ public sealed class SongCache
 
     private static int HeaderBytes => 22 + (2 * KeyBytes);
 
+    // Over the header's fields and the packets: a header changed by one bit fails it like a damaged packet.
+    private static byte[] Checksum(ReadOnlySpan<byte> fields, ReadOnlySpan<byte> payload)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(fields);
+        hash.AppendData(payload);
+        return hash.GetHashAndReset();
+    }
+
     private void Store(SongPlan plan, OpusSongCodec.Encoded encoded)
     {
         Directory.CreateDirectory(FolderPath);
@@ -288,7 +301,7 @@ public sealed class SongCache
         BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(16), (ushort)encoded.PreSkip);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(18), encoded.Packets.Count);
         plan.Key.CopyTo(header, 22);
-        SHA256.HashData(payload).CopyTo(header, 22 + KeyBytes);
+        Checksum(header.AsSpan(0, 22 + KeyBytes), payload).CopyTo(header, 22 + KeyBytes);
 
         var temporary = $"{plan.Path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try

@@ -11,6 +11,9 @@ public static class WavFile
 {
     private const ushort FloatFormat = 3;
 
+    // The format chunk and our own chunk are a few dozen bytes; a larger size is damage, never a reason to allocate it.
+    private const uint MaxSmallChunk = 4096;
+
     public static void Write(Stream stream, float[] interleaved, int channels, int sampleRate, string? extraChunkId = null, byte[]? extraChunk = null)
     {
         var dataBytes = (long)interleaved.Length * sizeof(float);
@@ -66,7 +69,11 @@ public static class WavFile
         }
     }
 
-    /// <summary>Reads a float WAV written by <see cref="Write"/>; throws <see cref="InvalidDataException"/> when it is not one.</summary>
+    /// <summary>
+    /// Reads a float WAV written by <see cref="Write"/> from a seekable stream; throws <see cref="InvalidDataException"/>
+    /// (or <see cref="EndOfStreamException"/> when cut short) when it is not one, and never allocates more than the
+    /// stream holds.
+    /// </summary>
     public static (float[] Samples, int Channels, int SampleRate, byte[]? Extra) Read(Stream stream, string? extraChunkId = null)
     {
         var reader = new BinaryReader(stream);
@@ -93,9 +100,20 @@ public static class WavFile
 
             var size = reader.ReadUInt32();
             var name = System.Text.Encoding.ASCII.GetString(id);
+            if (size > stream.Length - stream.Position)
+            {
+                throw new InvalidDataException($"the \"{name}\" chunk runs past the end of the file");
+            }
+
             if (name == "fmt ")
             {
+                if (size is < 16 or > MaxSmallChunk)
+                {
+                    throw new InvalidDataException($"the format chunk has an invalid size of {size} bytes");
+                }
+
                 var fmt = reader.ReadBytes((int)size);
+                SkipPad(stream, size);
                 if (fmt.Length < 16 || BinaryPrimitives.ReadUInt16LittleEndian(fmt) != FloatFormat || BinaryPrimitives.ReadUInt16LittleEndian(fmt.AsSpan(14)) != 32)
                 {
                     throw new InvalidDataException("not 32-bit float samples");
@@ -103,6 +121,10 @@ public static class WavFile
 
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt.AsSpan(2));
                 sampleRate = (int)BinaryPrimitives.ReadUInt32LittleEndian(fmt.AsSpan(4));
+                if (channels == 0)
+                {
+                    throw new InvalidDataException("the format chunk declares 0 channels");
+                }
             }
             else if (name == "data")
             {
@@ -111,7 +133,7 @@ public static class WavFile
                     throw new InvalidDataException("data before the format chunk");
                 }
 
-                if (size % (channels * sizeof(float)) != 0 || size > stream.Length - stream.Position)
+                if (size % (channels * sizeof(float)) != 0)
                 {
                     throw new InvalidDataException("the data chunk is truncated");
                 }
@@ -131,6 +153,11 @@ public static class WavFile
             }
             else if (name == extraChunkId)
             {
+                if (size > MaxSmallChunk)
+                {
+                    throw new InvalidDataException($"the \"{name}\" chunk has an invalid size of {size} bytes");
+                }
+
                 extra = reader.ReadBytes((int)size);
                 SkipPad(stream, size);
             }

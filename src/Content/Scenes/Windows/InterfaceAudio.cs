@@ -1,4 +1,5 @@
 using Audio;
+using CatCup.Content.UI.Art;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.UI;
@@ -18,7 +19,8 @@ public static class InterfaceAudio
         var go = world.CreateGameObject("AudioController");
         go.SetActive(false);
         var controller = go.AddComponent<AudioController>();
-        controller._audioSource = audio.CreateSource("Interface sounds");
+        // The source goes with the scene: every reload builds a new player.
+        controller._audioSource = OwnedAudioSource.Create(go, audio, "Interface sounds");
         controller._audioClips = clips;
         go.SetActive(true);
         return controller;
@@ -32,11 +34,12 @@ public static class InterfaceAudio
         rect.anchorMax = new System.Numerics.Vector2(0.9f, 0.55f);
         rect.sizeDelta = System.Numerics.Vector2.Zero;
         rect.transform.localScale = System.Numerics.Vector3.Zero;
-        var background = rect.gameObject.AddComponent<Image>();
-        background.color = new Color(0f, 0f, 0f, 0.75f);
+        var background = rect.gameObject.AddComponent<Image>().Round(48f);
+        background.color = UiPalette.Shade;
         background.raycastTarget = false;
         var label = rect.CreateUiChild("Text", stretch: true).gameObject.AddComponent<Text>();
         label.fontSize = 48;
+        label.bold = true;
         label.raycastTarget = false;
         var popup = rect.gameObject.AddComponent<PopupMessage>();
         popup._message = label;

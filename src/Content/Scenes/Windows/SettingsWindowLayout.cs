@@ -1,4 +1,6 @@
 using System.Numerics;
+using CatCup.Content.UI;
+using CatCup.Content.UI.Art;
 using CatCup.Engine;
 using CatCup.Engine.UI;
 using UI;
@@ -17,10 +19,10 @@ public static class SettingsWindowLayout
     public const string LanguageTerm = "Language";
     public const string BackTerm = "Back";
 
-    public static readonly Color PanelColor = new(0.16f, 0.17f, 0.33f, 1f);
-    public static readonly Color TrackColor = new(0.30f, 0.31f, 0.48f, 1f);
-    public static readonly Color FillColor = new(0.98f, 0.66f, 0.25f, 1f);
-    public static readonly Color KnobColor = new(1f, 1f, 1f, 1f);
+    public static readonly Color PanelColor = UiPalette.Window;
+    public static readonly Color TrackColor = UiPalette.PanelLight;
+    public static readonly Color FillColor = UiPalette.Action;
+    public static readonly Color KnobColor = UiPalette.Text;
 
     /// <summary>The window's texts per language, to add to the localization.</summary>
     public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Translations { get; } =
@@ -53,7 +55,18 @@ public static class SettingsWindowLayout
         var window = root.gameObject.AddComponent<SettingsWindow>();
         window._windowType = UIWindowType.Settings;
 
-        Label(root, "Title", TitleTerm, new Vector2(0.1f, 0.82f), new Vector2(0.9f, 0.92f), 72);
+        var card = Area(root, "Panel", new Vector2(0.04f, 0.3f), new Vector2(0.96f, 0.8f));
+        var cardImage = card.gameObject.AddComponent<Image>().Round(56f);
+        cardImage.color = UiPalette.Panel;
+        cardImage.raycastTarget = false;
+        var icon = Area(root, "Icon", new Vector2(0.5f, 0.9f), new Vector2(0.5f, 0.9f));
+        icon.sizeDelta = new Vector2(150f, 150f);
+        var iconImage = icon.gameObject.AddComponent<Image>();
+        iconImage.sprite = UiIcons.Get(UiIcon.Settings);
+        iconImage.preserveAspect = true;
+        iconImage.raycastTarget = false;
+        iconImage.color = UiPalette.Secondary;
+        Label(root, "Title", TitleTerm, new Vector2(0.1f, 0.8f), new Vector2(0.9f, 0.86f), 72).bold = true;
         window._soundsSlider = Row(root, SoundTerm, 0.66f, out _).gameObject.AddComponent<ToggleSwitch>();
 
         var vibration = Row(root, VibrationTerm, 0.52f, out var vibrationSlider);
@@ -65,9 +78,12 @@ public static class SettingsWindowLayout
         window._languageSlider = Row(root, LanguageTerm, 0.38f, out _).gameObject.AddComponent<ToggleSwitch>();
 
         var back = Area(root, "Back", new Vector2(0.3f, 0.12f), new Vector2(0.7f, 0.2f));
-        back.gameObject.AddComponent<Image>().color = FillColor;
+        back.gameObject.AddComponent<Image>().AsButton(36f).color = UiPalette.Secondary;
         window._backButton = back.gameObject.AddComponent<Button>();
-        Label(back, "Text", BackTerm, Vector2.Zero, Vector2.One, 48).raycastTarget = false;
+        var backLabel = Label(back, "Text", BackTerm, Vector2.Zero, Vector2.One, 48);
+        backLabel.raycastTarget = false;
+        backLabel.bold = true;
+        window._backButton.WithIcon(UiIcon.Back);
         return window;
     }
 
@@ -76,12 +92,12 @@ public static class SettingsWindowLayout
     {
         Label(window, term, term, new Vector2(0.08f, y), new Vector2(0.5f, y + 0.08f), 56).alignment = TextAnchor.MiddleLeft;
         var track = Area(window, term + "Switch", new Vector2(0.6f, y + 0.015f), new Vector2(0.88f, y + 0.065f));
-        track.gameObject.AddComponent<Image>().color = TrackColor;
+        track.gameObject.AddComponent<Image>().Round(48f).color = TrackColor;
         slider = track.gameObject.AddComponent<Slider>();
 
         var fillArea = Area(track, "Fill Area", Vector2.Zero, Vector2.One);
         var fill = Area(fillArea, "Fill", Vector2.Zero, new Vector2(0f, 1f));
-        var fillImage = fill.gameObject.AddComponent<Image>();
+        var fillImage = fill.gameObject.AddComponent<Image>().Round(48f);
         fillImage.color = FillColor;
         fillImage.raycastTarget = false;
         slider.fillRect = fill;
@@ -89,7 +105,7 @@ public static class SettingsWindowLayout
         var handleArea = Area(track, "Handle Slide Area", Vector2.Zero, Vector2.One);
         var handle = Area(handleArea, "Handle", Vector2.Zero, new Vector2(0f, 1f));
         handle.sizeDelta = new Vector2(80f, 0f);
-        var handleImage = handle.gameObject.AddComponent<Image>();
+        var handleImage = handle.gameObject.AddComponent<Image>().AsButton(48f);
         handleImage.color = KnobColor;
         handleImage.raycastTarget = false;
         slider.handleRect = handle;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CatCup.Content.UI.Art;
 using CatCup.Engine;
 using CatCup.Engine.DI;
 using CatCup.Engine.UI;
@@ -18,11 +19,11 @@ public static class AgeScreenLayout
 
     public static readonly Vector2 EntrySize = new(520f, 120f);
 
-    private static readonly Color Backdrop = new(0.1f, 0.09f, 0.18f, 0.97f);
-    private static readonly Color DrumColor = new(1f, 1f, 1f, 0.08f);
-    private static readonly Color FrameColor = Color.FromHex("#F2A33A");
-    private static readonly Color EntryInk = Color.white;
-    private static readonly Color ApplyColor = Color.FromHex("#55B96B");
+    private static readonly Color Backdrop = UiPalette.Window;
+    private static readonly Color DrumColor = UiPalette.Panel;
+    private static readonly Color FrameColor = UiPalette.Action;
+    private static readonly Color EntryInk = UiPalette.Text;
+    private static readonly Color ApplyColor = UiPalette.Reward;
 
     /// <summary>
     /// Builds the screen; <paramref name="resolver"/> injects it before it wakes, so a stored age removes it at once.
@@ -44,12 +45,14 @@ public static class AgeScreenLayout
 
             var info = UiKit.Label(canvas.gameObject, "InfoMessage", InfoMessage, 64, Color.white);
             info.alignment = TextAnchor.MiddleCenter;
+            info.bold = true;
+            UiKit.Icon(canvas.gameObject, "Paw", UiIcon.Paw, UiPalette.Action, new Vector2(0.5f, 0.9f), new Vector2(140f, 140f));
             info.rectTransform.Place(new Vector2(0.5f, 0.8f), new Vector2(960f, 240f));
 
-            var view = UiKit.Panel(canvas.gameObject, "Drum", DrumColor);
+            var view = UiKit.Panel(canvas.gameObject, "Drum", DrumColor).Round(48f);
             view.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(EntrySize.X + 80f, (EntrySize.Y * 5) + 40f));
             view.gameObject.AddComponent<RectMask2D>();
-            var frame = UiKit.Panel(view.gameObject, "Selection", FrameColor);
+            var frame = UiKit.Panel(view.gameObject, "Selection", FrameColor).Round(36f);
             frame.raycastTarget = false;
             frame.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(EntrySize.X + 40f, EntrySize.Y + 8f));
 

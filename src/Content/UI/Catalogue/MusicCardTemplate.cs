@@ -1,4 +1,6 @@
 using System.Numerics;
+using CatCup.Content.Catalogue;
+using CatCup.Content.UI.Art;
 using CatCup.Engine;
 using CatCup.Engine.UI;
 
@@ -10,33 +12,52 @@ namespace CatCup.Content.UI.Catalogue;
 /// </summary>
 public static class MusicCardTemplate
 {
+    public const string ListenTerm = "Listen";
+    public const string DemoTerm = "Demo";
+    public const string PlayTerm = "Play";
+
+    /// <summary>The card's captions in both languages.</summary>
+    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Translations { get; } =
+        new Dictionary<string, IReadOnlyDictionary<string, string>>
+        {
+            ["Russian"] = new Dictionary<string, string> { [ListenTerm] = "Слушать", [DemoTerm] = "Демо", [PlayTerm] = "Играть" },
+            ["English"] = new Dictionary<string, string> { [ListenTerm] = "Listen", [DemoTerm] = "Demo", [PlayTerm] = "Play" },
+        };
     public static readonly Vector2 Size = new(640f, 900f);
 
-    private static readonly Color CardColor = Color.FromHex("#FFF4E6");
-    private static readonly Color Ink = Color.FromHex("#4A3B52");
-    private static readonly Color PlayColor = Color.FromHex("#55B96B");
-    private static readonly Color BuyColor = Color.FromHex("#F2A33A");
-    private static readonly Color ListenColor = Color.FromHex("#6C8CD5");
-    private static readonly Color StarColor = Color.FromHex("#FFD23F");
-    private static readonly Color LockColor = new(0.1f, 0.08f, 0.12f, 0.75f);
+    /// <summary>The cover keeps the painted covers' shape and sits at the card's top.</summary>
+    private static readonly Vector2 CoverSize = new(560f, 560f * SongCovers.Height / SongCovers.Width);
+
+    private static readonly Vector2 CoverOffset = new(0f, -40f - (CoverSize.Y * 0.5f));
+
+    private static readonly Color CardColor = UiPalette.Card;
+    private static readonly Color Ink = UiPalette.Ink;
+    private static readonly Color PlayColor = UiPalette.Reward;
+    private static readonly Color BuyColor = UiPalette.Action;
+    private static readonly Color ListenColor = UiPalette.Secondary;
+    private static readonly Color StarColor = UiPalette.Gold;
+    private static readonly Color DarkStarColor = new(0.24f, 0.19f, 0.31f, 0.18f);
+    private static readonly Color LockColor = UiPalette.Shade;
 
     public static MusicCard Build(World world)
     {
         var root = world.CreateTemplate("MusicCard");
         root.AddComponent<RectTransform>().sizeDelta = Size;
-        root.AddComponent<Image>().color = CardColor;
+        root.AddComponent<Image>().Round(48f).color = CardColor;
         var card = root.AddComponent<MusicCard>();
 
         card._image = UiKit.Panel(root, "Cover", Color.white);
-        card._image.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(560f, 420f), new Vector2(0f, -250f));
-        card._nameMusicText = UiKit.Label(root, "Title", string.Empty, 48, Ink);
-        card._nameMusicText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(600f, 80f), new Vector2(0f, -510f));
+        card._image.rectTransform.Place(new Vector2(0.5f, 1f), CoverSize, CoverOffset);
+        card._image.preserveAspect = true;
+        card._image.raycastTarget = false;
+        card._nameMusicText = UiKit.FitCaption(UiKit.Label(root, "Title", string.Empty, 48, Ink), 48);
+        card._nameMusicText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(600f, 70f), new Vector2(0f, 445f));
         card._starsParent = BuildStars(root);
 
-        card._playMusicButton = UiKit.Button(root, "Listen", "Listen", ListenColor, new Vector2(0.25f, 0f), new Vector2(260f, 100f));
-        card._playMusicButton.rectTransform.anchoredPosition = new Vector2(0f, 260f);
-        card._playMusicDemoButton = UiKit.Button(root, "Demo", "Demo", ListenColor, new Vector2(0.75f, 0f), new Vector2(260f, 100f));
-        card._playMusicDemoButton.rectTransform.anchoredPosition = new Vector2(0f, 260f);
+        card._playMusicButton = Localized(UiKit.Button(root, "Listen", ListenTerm, ListenColor, new Vector2(0.25f, 0f), new Vector2(270f, 90f)).WithIcon(UiIcon.Music), ListenTerm);
+        card._playMusicButton.rectTransform.anchoredPosition = new Vector2(0f, 232f);
+        card._playMusicDemoButton = Localized(UiKit.Button(root, "Demo", DemoTerm, ListenColor, new Vector2(0.75f, 0f), new Vector2(270f, 90f)).WithIcon(UiIcon.Play), DemoTerm);
+        card._playMusicDemoButton.rectTransform.anchoredPosition = new Vector2(0f, 232f);
         card._pawTutorialOnDemoMusic = Paw(card._playMusicDemoButton.gameObject);
 
         var statusObject = root.CreateUiChild("Status", stretch: true).gameObject;
@@ -45,9 +66,9 @@ public static class MusicCardTemplate
 
         var full = statusObject.CreateUiChild("FullOpen", stretch: true).gameObject;
         status._fullOpenStatus = full;
-        status._scoreText = UiKit.Label(full, "Score", "Score : 0", 40, Ink);
-        status._scoreText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(600f, 60f), new Vector2(0f, 180f));
-        card._playGameButton = UiKit.Button(full, "PlayGame", "Play", PlayColor, new Vector2(0.5f, 0f), new Vector2(540f, 110f));
+        status._scoreText = UiKit.Label(full, "Score", "Score : 0", 34, Ink);
+        status._scoreText.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(600f, 46f), new Vector2(0f, 310f));
+        card._playGameButton = Localized(UiKit.Button(full, "PlayGame", PlayTerm, PlayColor, new Vector2(0.5f, 0f), new Vector2(540f, 110f)).WithIcon(UiIcon.Play), PlayTerm);
         card._playGameButton.rectTransform.anchoredPosition = new Vector2(0f, 90f);
         card._pawTutorialOnPlayGame = Paw(card._playGameButton.gameObject);
 
@@ -55,16 +76,21 @@ public static class MusicCardTemplate
         status._halfOpenStatus = half;
         status._imageBlur = UiKit.Panel(half, "Blur", Color.white);
         status._imageBlur.raycastTarget = false;
-        status._imageBlur.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(560f, 420f), new Vector2(0f, -250f));
-        card._buyMusicButton = UiKit.Button(half, "Buy", string.Empty, BuyColor, new Vector2(0.5f, 0f), new Vector2(540f, 110f));
+        status._imageBlur.preserveAspect = true;
+        status._imageBlur.rectTransform.Place(new Vector2(0.5f, 1f), CoverSize, CoverOffset);
+        UiKit.Icon(half, "BlurLock", UiIcon.Lock, new Color(1f, 1f, 1f, 0.9f), new Vector2(0.5f, 1f), new Vector2(150f, 150f), CoverOffset);
+        card._buyMusicButton = UiKit.Button(half, "Buy", string.Empty, BuyColor, new Vector2(0.5f, 0f), new Vector2(540f, 110f)).WithIcon(UiIcon.Star, StarColor);
         card._buyMusicButton.rectTransform.anchoredPosition = new Vector2(0f, 90f);
         status._priceText = card._buyMusicButton.GetComponentInChildren<Text>(includeInactive: true);
         card._pawTutorialOnBuy = Paw(card._buyMusicButton.gameObject);
 
         var closed = statusObject.CreateUiChild("Closed", stretch: true).gameObject;
         status._closeStatus = closed;
-        var lockPanel = UiKit.Panel(closed, "Lock", LockColor, stretch: true);
-        UiKit.Label(lockPanel.gameObject, "LockText", "Locked", 56, Color.white);
+        var lockPanel = UiKit.Panel(closed, "Lock", LockColor, stretch: true).Round(48f);
+        UiKit.Icon(lockPanel.gameObject, "LockIcon", UiIcon.Lock, Color.white, new Vector2(0.5f, 0.5f), new Vector2(220f, 220f), new Vector2(0f, 60f));
+        var lockText = UiKit.Label(lockPanel.gameObject, "LockText", "Locked", 56, Color.white);
+        lockText.bold = true;
+        lockText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(560f, 90f), new Vector2(0f, -110f));
 
         // Above the buttons, and catching the taps, while the song's audio is decoded.
         var loading = UiKit.Panel(root, "Loading", LockColor, stretch: true);
@@ -79,12 +105,15 @@ public static class MusicCardTemplate
 
     private static Transform BuildStars(GameObject root)
     {
+        // Faint slots under the stars: the card switches only the stars parent's children.
+        var slots = root.CreateUiChild("StarSlots");
+        slots.Place(new Vector2(0.5f, 0f), new Vector2(240f, 70f), new Vector2(0f, 370f));
         var stars = root.CreateUiChild("Stars");
-        stars.Place(new Vector2(0.5f, 1f), new Vector2(300f, 80f), new Vector2(0f, -590f));
+        stars.Place(new Vector2(0.5f, 0f), new Vector2(240f, 70f), new Vector2(0f, 370f));
         for (int i = 0; i < 3; i++)
         {
-            var star = UiKit.Panel(stars.gameObject, "Star" + (i + 1), StarColor);
-            star.rectTransform.Place(new Vector2((i + 0.5f) / 3f, 0.5f), new Vector2(70f, 70f));
+            UiKit.Icon(slots.gameObject, "Slot" + (i + 1), UiIcon.Star, DarkStarColor, new Vector2((i + 0.5f) / 3f, 0.5f), new Vector2(68f, 68f));
+            var star = UiKit.Icon(stars.gameObject, "Star" + (i + 1), UiIcon.Star, StarColor, new Vector2((i + 0.5f) / 3f, 0.5f), new Vector2(68f, 68f));
             star.gameObject.SetActive(false);
         }
 
@@ -93,13 +122,24 @@ public static class MusicCardTemplate
 
     private static ScaleAnimationLoop Paw(GameObject button)
     {
-        var paw = UiKit.Panel(button, "Paw", Color.FromHex("#FFFFFF"));
-        paw.raycastTarget = false;
-        paw.rectTransform.Place(new Vector2(0.85f, 0.2f), new Vector2(110f, 110f));
+        var paw = UiKit.Icon(button, "Paw", UiIcon.Paw, Color.white, new Vector2(0.85f, 0.2f), new Vector2(110f, 110f));
         var loop = paw.gameObject.AddComponent<ScaleAnimationLoop>();
         loop._duration = 0.5f;
         loop._endValue = new Vector3(1.2f, 1.2f, 1f);
         paw.gameObject.SetActive(false);
         return loop;
+    }
+
+    private static Button Localized(Button button, string term)
+    {
+        foreach (var text in button.GetComponentsInChildren<Text>(true))
+        {
+            if (text.text == term)
+            {
+                text.gameObject.AddComponent<LocalizedText>().term = term;
+            }
+        }
+
+        return button;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CatCup.Content.UI.Art;
 using CatCup.Engine;
 using CatCup.Engine.Rendering;
 using CatCup.Engine.UI;
@@ -12,7 +13,7 @@ public static class LevelScoreBarTemplate
 
     public static readonly Color DarkStar = new(1f, 1f, 1f, 0.35f);
 
-    public static readonly Color LitStar = Color.FromHex("#FFD23F");
+    public static readonly Color LitStar = UiPalette.Gold;
 
     public static LevelScoreProgressBar Build(World world)
     {
@@ -20,9 +21,9 @@ public static class LevelScoreBarTemplate
         root.AddComponent<RectTransform>().sizeDelta = Size;
         var bar = root.AddComponent<LevelScoreProgressBar>();
 
-        UiKit.Panel(root, "Back", new Color(0f, 0f, 0f, 0.35f), stretch: true).raycastTarget = false;
+        UiKit.Panel(root, "Back", new Color(0f, 0f, 0f, 0.35f), stretch: true).Round(Size.Y * 0.5f).raycastTarget = false;
         var fillArea = root.CreateUiChild("FillArea", stretch: true);
-        var fill = UiKit.Panel(fillArea.gameObject, "Fill", Color.FromHex("#FF7BAC"), stretch: true);
+        var fill = UiKit.Panel(fillArea.gameObject, "Fill", UiPalette.Reward, stretch: true).Round(Size.Y * 0.5f);
         fill.raycastTarget = false;
 
         var slider = root.AddComponent<Slider>();
@@ -45,9 +46,7 @@ public static class LevelScoreBarTemplate
 
     private static StarInProgressbar BuildMark(GameObject root, int index, float at)
     {
-        var image = UiKit.Panel(root, "Star" + (index + 1), DarkStar);
-        image.raycastTarget = false;
-        image.rectTransform.Place(new Vector2(at, 0.5f), new Vector2(72f, 72f));
+        var image = UiKit.Icon(root, "Star" + (index + 1), UiIcon.Star, DarkStar, new Vector2(at, 0.5f), new Vector2(84f, 84f));
         var mark = image.gameObject.AddComponent<StarInProgressbar>();
         mark._star = image;
         mark._passedStarColor = LitStar;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using CatCup.Content.UI.Art;
+using CatCup.Content.UI.Windows;
 using CatCup.Engine;
 using CatCup.Engine.UI;
 
@@ -18,10 +20,10 @@ public static class ShopWindowLayout
 
     public static readonly Vector2 CardSize = new(380f, 480f);
 
-    public static readonly Color PanelColor = new(0.14f, 0.2f, 0.32f, 1f);
-    public static readonly Color CardColor = new(0.26f, 0.33f, 0.5f, 1f);
-    public static readonly Color ButtonColor = new(0.98f, 0.66f, 0.25f, 1f);
-    public static readonly Color SelectedColor = new(0.4f, 0.75f, 0.4f, 1f);
+    public static readonly Color PanelColor = UiPalette.Window;
+    public static readonly Color CardColor = UiPalette.Panel;
+    public static readonly Color ButtonColor = UiPalette.Action;
+    public static readonly Color SelectedColor = UiPalette.Reward;
 
     public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Translations { get; } =
         new Dictionary<string, IReadOnlyDictionary<string, string>>
@@ -44,7 +46,10 @@ public static class ShopWindowLayout
             },
         };
 
-    /// <summary>Builds the window under <paramref name="canvas"/>; the highlight sprites mark the focused card.</summary>
+    /// <summary>
+    /// Builds the window under <paramref name="canvas"/>; the highlight sprites mark the focused card (by default a
+    /// rounded card, gold-rimmed when focused).
+    /// </summary>
     public static ShopMain Build(Component canvas, Sprite? selectImage = null, Sprite? unSelectImage = null)
     {
         var root = canvas.CreateUiChild("ShopMain", stretch: true);
@@ -53,26 +58,21 @@ public static class ShopWindowLayout
         var window = root.gameObject.AddComponent<ShopMain>();
         window._windowType = UIWindowType.ShopMain;
 
-        window._textStars = Balance(root.gameObject, "Stars", new Vector2(0.25f, 0.94f));
-        window._textCoins = Balance(root.gameObject, "Coins", new Vector2(0.75f, 0.94f));
-        window._backButton = Localized(UiKit.Button(root.gameObject, "Back", BackTerm, ButtonColor, new Vector2(0.5f, 0.06f), new Vector2(360f, 120f)), BackTerm);
+        window._textStars = WindowWidgets.Balance(root, "Stars", UiIcon.Star, UiPalette.Gold, new Vector2(0.25f, 0.94f));
+        window._textCoins = WindowWidgets.Balance(root, "Coins", UiIcon.Coin, UiPalette.Coin, new Vector2(0.75f, 0.94f));
+        window._backButton = Localized(UiKit.Button(root.gameObject, "Back", BackTerm, UiPalette.Secondary, new Vector2(0.5f, 0.06f), new Vector2(360f, 120f)), BackTerm).WithIcon(UiIcon.Back);
 
         var template = CardTemplate(canvas.World, selectImage, unSelectImage);
         var cats = List(root.gameObject, "Cats", TypeProduct.Cat, template);
         var cups = List(root.gameObject, "Cups", TypeProduct.Cup, template);
         cups.gameObject.SetActive(false);
 
-        Tab(root.gameObject, CatsTerm, new Vector2(0.3f, 0.84f), cats, cups);
-        Tab(root.gameObject, CupsTerm, new Vector2(0.7f, 0.84f), cups, cats);
+        var catsTab = Tab(root.gameObject, CatsTerm, new Vector2(0.3f, 0.84f));
+        var cupsTab = Tab(root.gameObject, CupsTerm, new Vector2(0.7f, 0.84f));
+        Switch(catsTab, cupsTab, cats, cups);
+        Switch(cupsTab, catsTab, cups, cats);
+        catsTab.targetGraphic!.color = UiPalette.Action;
         return window;
-    }
-
-    private static Text Balance(GameObject parent, string name, Vector2 anchor)
-    {
-        var rect = parent.CreateUiChild(name).Place(anchor, new Vector2(400f, 100f));
-        var text = UiKit.Label(rect.gameObject, "Value", "0", 56, Color.white);
-        text.alignment = TextAnchor.MiddleCenter;
-        return text;
     }
 
     private static Button Localized(Button button, string term)
@@ -86,16 +86,18 @@ public static class ShopWindowLayout
         return button;
     }
 
-    // Only one kind's list is shown; a list builds its cards the first time it is shown.
-    private static void Tab(GameObject parent, string term, Vector2 anchor, Component show, Component hide)
-    {
-        var button = Localized(UiKit.Button(parent, term, term, CardColor, anchor, new Vector2(360f, 110f)), term);
-        button.onClick.AddListener(() =>
+    private static Button Tab(GameObject parent, string term, Vector2 anchor) =>
+        Localized(UiKit.Button(parent, term, term, UiPalette.Secondary, anchor, new Vector2(360f, 110f)), term);
+
+    // Only one kind's list is shown, its tab lit; a list builds its cards the first time it is shown.
+    private static void Switch(Button tab, Button other, Component show, Component hide) =>
+        tab.onClick.AddListener(() =>
         {
             hide.gameObject.SetActive(false);
             show.gameObject.SetActive(true);
+            tab.targetGraphic!.color = UiPalette.Action;
+            other.targetGraphic!.color = UiPalette.Secondary;
         });
-    }
 
     private static CardProduct CardTemplate(World world, Sprite? selectImage, Sprite? unSelectImage)
     {
@@ -103,9 +105,13 @@ public static class ShopWindowLayout
         root.AddComponent<RectTransform>().sizeDelta = CardSize;
         var card = root.AddComponent<CardProduct>();
         card._backgroundImage = root.AddComponent<Image>();
-        card._backgroundImage.color = CardColor;
-        card._selectImage = selectImage;
-        card._unSelectImage = unSelectImage;
+        card._selectImage = selectImage ?? UiPanels.FocusedCard;
+        card._unSelectImage = unSelectImage ?? UiPanels.Card;
+
+        // The card pictures carry their own colours; the image only slices them.
+        card._backgroundImage.sprite = card._unSelectImage;
+        card._backgroundImage.type = ImageType.Sliced;
+        card._backgroundImage.pixelsPerUnitMultiplier = UiPanels.Radius / 40f;
 
         var icon = root.CreateUiChild("Icon").Place(new Vector2(0.5f, 0.6f), new Vector2(280f, 280f));
         card._icon = icon.gameObject.AddComponent<Image>();
@@ -116,8 +122,12 @@ public static class ShopWindowLayout
         card._name = UiKit.Label(name.gameObject, "Text", string.Empty, 40, Color.white);
         card._name.alignment = TextAnchor.MiddleCenter;
         var price = root.CreateUiChild("Price").Place(new Vector2(0.5f, 0.06f), new Vector2(360f, 60f));
-        card._priceText = UiKit.Label(price.gameObject, "Text", string.Empty, 36, ButtonColor);
-        card._priceText.alignment = TextAnchor.MiddleCenter;
+        UiKit.Icon(price.gameObject, "Coin", UiIcon.Coin, UiPalette.Coin, new Vector2(0.5f, 0.5f), new Vector2(48f, 48f), new Vector2(-34f, 0f));
+        card._priceText = UiKit.Label(price.gameObject, "Text", string.Empty, 36, UiPalette.Gold);
+        card._priceText.bold = true;
+        card._priceText.alignment = TextAnchor.MiddleLeft;
+        card._priceText.rectTransform.sizeDelta = new Vector2(-180f, 0f);
+        card._priceText.rectTransform.anchoredPosition = new Vector2(86f, 0f);
         return card;
     }
 
@@ -142,6 +152,7 @@ public static class ShopWindowLayout
         var universal = action.gameObject.AddComponent<UniversalButton>();
         universal._scrollSnap = snap;
         var buy = Face<BuyButton>(action.gameObject, "Buy", string.Empty, ButtonColor, out var buyCaption);
+        buy.WithIcon(UiIcon.Coin, UiPalette.Coin);
         buy._textButton = buyCaption;
         universal._buyButton = buy;
         universal._selectButton = Face<ProductButton>(action.gameObject, "Select", SelectTerm, ButtonColor, out _);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CatCup.Content.UI.Art;
 using CatCup.Engine;
 using CatCup.Engine.UI;
 
@@ -20,7 +21,7 @@ public static class TutorialLayout
 
     private const byte Darkness = 190;
 
-    private static readonly Color PawColor = Color.FromHex("#FFD23F");
+    private static readonly Color PawColor = UiPalette.Gold;
 
     /// <summary>Builds the spotlight over everything else on <paramref name="canvas"/>, hidden.</summary>
     public static BlackoutEffect BuildSpotlight(Component canvas)
@@ -90,6 +91,8 @@ public static class TutorialLayout
         rect.sizeDelta = new Vector2(110f, 110f);
         rect.anchoredPosition = new Vector2(60f, -40f);
         var image = rect.gameObject.AddComponent<Image>();
+        image.sprite = UiIcons.Get(UiIcon.Paw);
+        image.preserveAspect = true;
         image.color = PawColor;
         image.raycastTarget = false;
         var paw = rect.gameObject.AddComponent<ScaleAnimationLoop>();

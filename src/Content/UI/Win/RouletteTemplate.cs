@@ -1,4 +1,5 @@
 using System.Numerics;
+using CatCup.Content.UI.Art;
 using CatCup.Engine;
 using CatCup.Engine.UI;
 
@@ -25,6 +26,9 @@ public static class RouletteTemplate
         var roulette = root.AddComponent<Roulette>();
         roulette._speed = speed;
 
+        var frame = UiKit.Panel(root, "Frame", new Color(0f, 0f, 0f, 0.3f)).Round(42f);
+        frame.raycastTarget = false;
+        frame.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(Size.X - 224f, 84f));
         var scale = root.CreateUiChild("Scale");
         scale.Place(new Vector2(0.5f, 0.5f), new Vector2(Size.X - 240f, 60f));
         float from = 0f;
@@ -39,9 +43,9 @@ public static class RouletteTemplate
         }
 
         var handleArea = scale.gameObject.CreateUiChild("HandleArea", stretch: true);
-        var handle = UiKit.Panel(handleArea.gameObject, "Pointer", Color.white);
+        var handle = UiKit.Panel(handleArea.gameObject, "Pointer", Color.white).AsButton(10f);
         handle.raycastTarget = false;
-        handle.rectTransform.sizeDelta = new Vector2(16f, 90f);
+        handle.rectTransform.sizeDelta = new Vector2(22f, 104f);
         var slider = scale.gameObject.AddComponent<Slider>();
         slider.handleRect = handle.rectTransform;
         slider.minValue = 0f;
@@ -50,9 +54,11 @@ public static class RouletteTemplate
         slider.SetValueWithoutNotify(0f);
         roulette._slider = slider;
 
-        roulette._coinsTextLeft = UiKit.Label(root, "CoinsLeft", "+0", 44, Color.white);
+        roulette._coinsTextLeft = UiKit.Label(root, "CoinsLeft", "+0", 44, UiPalette.Gold);
+        roulette._coinsTextLeft.bold = true;
         roulette._coinsTextLeft.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(110f, 60f), new Vector2(55f, 0f));
-        roulette._coinsTextRight = UiKit.Label(root, "CoinsRight", "+0", 44, Color.white);
+        roulette._coinsTextRight = UiKit.Label(root, "CoinsRight", "+0", 44, UiPalette.Gold);
+        roulette._coinsTextRight.bold = true;
         roulette._coinsTextRight.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(110f, 60f), new Vector2(-55f, 0f));
         return roulette;
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using CatCup.Content.UI.Art;
+using CatCup.Content.UI.Win;
 using CatCup.Engine;
 using CatCup.Engine.UI;
 using UI.UIWindowManager.UIWindows;
@@ -12,39 +14,42 @@ public static class WinWindowBuilder
     public static WinWindow Build(Component canvas)
     {
         var win = Window<WinWindow>(canvas, "WinWindow", UIWindowType.WinWindow, PanelColor);
-        Label(win, "Title", WindowTexts.LevelComplete, new Vector2(0.5f, 0.85f), new Vector2(900, 140), 80);
+        Card(win, "Panel", new Vector2(0.5f, 0.5f), new Vector2(960, 1700));
+        UiKit.FitCaption(Label(win, "Title", WindowTexts.LevelComplete, new Vector2(0.5f, 0.85f), new Vector2(900, 140), 80), 80);
         win._currentScoreText = Text(win, "Score", new Vector2(0.5f, 0.77f), new Vector2(600, 110), 72);
 
-        var stars = Place(win, "Stars", new Vector2(0.5f, 0.68f), new Vector2(450, 140));
+        // Faint stars lie under the lit ones (the window switches the stars parent's children), so a two-star
+        // level still shows where the third would be.
+        var slots = Place(win, "StarSlots", new Vector2(0.5f, 0.68f), new Vector2(480, 160));
+        var stars = Place(win, "Stars", new Vector2(0.5f, 0.68f), new Vector2(480, 160));
         for (int i = 0; i < 3; i++)
         {
-            var star = Place(stars, $"Star {i + 1}", new Vector2((i + 0.5f) / 3f, 0.5f), new Vector2(130, 130));
-            star.gameObject.AddComponent<Image>().color = new Color(1f, 0.85f, 0.2f, 1f);
-            star.gameObject.SetActive(false);
+            Icon(slots, $"Slot {i + 1}", UiIcon.Star, new Vector2((i + 0.5f) / 3f, 0.5f), 140, UiPalette.Faint);
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            Icon(stars, $"Star {i + 1}", UiIcon.Star, new Vector2((i + 0.5f) / 3f, 0.5f), 140, UiPalette.Gold).gameObject.SetActive(false);
         }
 
         win._starsParent = stars.transform;
         win._roulette = BuildRoulette(win);
         Label(win, "WinningsTitle", WindowTexts.YourWinnings, new Vector2(0.5f, 0.43f), new Vector2(700, 90), 48);
-        win._currentWinnings = Text(win, "Winnings", new Vector2(0.5f, 0.37f), new Vector2(400, 100), 72);
-        win._rewardButton = Button(win, "RewardButton", WindowTexts.MultiplyScore, new Vector2(0.5f, 0.24f), RewardButtonColor, new Vector2(600, 160));
-        win._nextButton = Button(win, "NextButton", WindowTexts.Next, new Vector2(0.5f, 0.12f), ButtonColor);
+        win._currentWinnings = Text(win, "Winnings", new Vector2(0.53f, 0.37f), new Vector2(300, 100), 72);
+        win._currentWinnings.bold = true;
+        Icon(win, "WinningsCoin", UiIcon.Coin, new Vector2(0.38f, 0.37f), 90, UiPalette.Coin);
+        win._rewardButton = Button(win, "RewardButton", WindowTexts.MultiplyScore, new Vector2(0.5f, 0.24f), RewardButtonColor, new Vector2(640, 160), UiIcon.Video);
+        win._nextButton = Button(win, "NextButton", WindowTexts.Next, new Vector2(0.5f, 0.12f), ButtonColor, new Vector2(560, 150), UiIcon.Play);
         return win;
     }
 
+    // The bonus scale is the shared roulette template, at the speed the game's roulette runs by default.
     private static Roulette BuildRoulette(Component win)
     {
-        var rect = Place(win, "Roulette", new Vector2(0.5f, 0.55f), new Vector2(900, 90));
-        rect.gameObject.AddComponent<Image>().color = new Color(0.25f, 0.27f, 0.5f, 1f);
-        var handle = Place(rect, "Pointer", new Vector2(0f, 0.5f), new Vector2(24, 120));
-        handle.gameObject.AddComponent<Image>().color = Color.white;
-        var slider = rect.gameObject.AddComponent<Slider>();
-        slider.handleRect = handle;
-        slider.interactable = false;
-        var roulette = rect.gameObject.AddComponent<Roulette>();
-        roulette._slider = slider;
-        roulette._coinsTextLeft = Text(rect, "BonusLeft", new Vector2(0.3f, -0.6f), new Vector2(200, 70), 40);
-        roulette._coinsTextRight = Text(rect, "BonusRight", new Vector2(0.7f, -0.6f), new Vector2(200, 70), 40);
+        var roulette = win.World.Instantiate(RouletteTemplate.Build(win.World, speed: 1f), win.transform);
+        var rect = UiObjects.RectOf(roulette.gameObject);
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.55f);
+        rect.anchoredPosition = Vector2.Zero;
         return roulette;
     }
 }
@@ -55,9 +60,13 @@ public static class RewardWindowBuilder
     public static RewardWindow Build(Component canvas)
     {
         var reward = Window<RewardWindow>(canvas, "RewardWindow", UIWindowType.Reward, PanelColor);
-        Label(reward, "Title", WindowTexts.YourWinnings, new Vector2(0.5f, 0.7f), new Vector2(900, 140), 72);
-        reward._winningCoinsAmount = Text(reward, "Coins", new Vector2(0.5f, 0.55f), new Vector2(500, 160), 110);
-        reward._nextButton = Button(reward, "NextButton", WindowTexts.Next, new Vector2(0.5f, 0.2f), ButtonColor);
+        Card(reward, "Panel", new Vector2(0.5f, 0.47f), new Vector2(900, 1000));
+        UiKit.FitCaption(Label(reward, "Title", WindowTexts.YourWinnings, new Vector2(0.5f, 0.67f), new Vector2(800, 140), 72), 72);
+        Icon(reward, "CoinGlow", UiIcon.Burst, new Vector2(0.5f, 0.54f), 380, new Color(1f, 0.86f, 0.35f, 0.7f));
+        Icon(reward, "Coin", UiIcon.Coin, new Vector2(0.5f, 0.54f), 200, UiPalette.Coin);
+        reward._winningCoinsAmount = Text(reward, "Coins", new Vector2(0.5f, 0.4f), new Vector2(500, 160), 110);
+        reward._winningCoinsAmount.bold = true;
+        reward._nextButton = Button(reward, "NextButton", WindowTexts.Next, new Vector2(0.5f, 0.27f), ButtonColor, new Vector2(560, 150), UiIcon.Play);
         return reward;
     }
 }
@@ -68,9 +77,11 @@ public static class LoseWindowBuilder
     public static LoseWindow Build(Component canvas)
     {
         var lose = Window<LoseWindow>(canvas, "LoseWindow", UIWindowType.LoseWindow, PanelColor);
-        Label(lose, "Title", WindowTexts.LevelFailed, new Vector2(0.5f, 0.7f), new Vector2(900, 140), 80);
-        lose._absButton = Button(lose, "ContinueButton", WindowTexts.Continue, new Vector2(0.5f, 0.4f), RewardButtonColor, new Vector2(600, 160));
-        lose._repeatButton = Button(lose, "RepeatButton", WindowTexts.Repeat, new Vector2(0.5f, 0.25f), ButtonColor);
+        Card(lose, "Panel", new Vector2(0.5f, 0.47f), new Vector2(900, 1000));
+        UiKit.FitCaption(Label(lose, "Title", WindowTexts.LevelFailed, new Vector2(0.5f, 0.67f), new Vector2(800, 140), 80), 80);
+        Icon(lose, "LostWing", UiIcon.Wing, new Vector2(0.5f, 0.56f), 200, UiPalette.Faint);
+        lose._absButton = Button(lose, "ContinueButton", WindowTexts.Continue, new Vector2(0.5f, 0.42f), RewardButtonColor, new Vector2(640, 160), UiIcon.Video);
+        lose._repeatButton = Button(lose, "RepeatButton", WindowTexts.Repeat, new Vector2(0.5f, 0.3f), ButtonColor, new Vector2(560, 150), UiIcon.Back);
         return lose;
     }
 }
@@ -81,9 +92,11 @@ public static class PauseWindowBuilder
     public static PauseWindow Build(Component canvas)
     {
         var pause = Window<PauseWindow>(canvas, "PauseWindow", UIWindowType.PauseWindow, PanelColor);
-        Label(pause, "Title", WindowTexts.Paused, new Vector2(0.5f, 0.7f), new Vector2(900, 140), 80);
-        pause._nextButton = Button(pause, "ContinueButton", WindowTexts.Continue, new Vector2(0.5f, 0.4f), ButtonColor);
-        pause._exitButton = Button(pause, "ExitButton", WindowTexts.Exit, new Vector2(0.5f, 0.25f), ButtonColor);
+        Card(pause, "Panel", new Vector2(0.5f, 0.47f), new Vector2(900, 1000));
+        UiKit.FitCaption(Label(pause, "Title", WindowTexts.Paused, new Vector2(0.5f, 0.67f), new Vector2(800, 140), 80), 80);
+        Icon(pause, "PauseIcon", UiIcon.Pause, new Vector2(0.5f, 0.56f), 170, UiPalette.Secondary);
+        pause._nextButton = Button(pause, "ContinueButton", WindowTexts.Continue, new Vector2(0.5f, 0.42f), ButtonColor, new Vector2(560, 150), UiIcon.Play);
+        pause._exitButton = Button(pause, "ExitButton", WindowTexts.Exit, new Vector2(0.5f, 0.3f), UiPalette.Secondary, new Vector2(560, 150), UiIcon.Back);
         return pause;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CatCup.Content.UI.Art;
 using CatCup.Engine;
 using CatCup.Engine.UI;
 using UI.UIWindowManager.UIWindows;
@@ -19,8 +20,8 @@ public static class MenuWindowsLayout
     /// <summary>Coins granted by one daily claim.</summary>
     public const float DailyReward = 50f;
 
-    public static readonly Color PanelColor = new(0.14f, 0.2f, 0.32f, 1f);
-    public static readonly Color ButtonColor = new(0.98f, 0.66f, 0.25f, 1f);
+    public static readonly Color PanelColor = UiPalette.Window;
+    public static readonly Color ButtonColor = UiPalette.Action;
 
     public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Translations { get; } =
         new Dictionary<string, IReadOnlyDictionary<string, string>>
@@ -58,7 +59,7 @@ public static class MenuWindowsLayout
         var root = Root(canvas, "MusicWindow");
         var window = root.gameObject.AddComponent<MusicWindow>();
         window._windowType = UIWindowType.MusicWindow;
-        window._starsText = Label(root, "Stars", "0", new Vector2(0.5f, 0.94f), new Vector2(400f, 100f), 56);
+        window._starsText = WindowWidgets.Balance(root, "Stars", UiIcon.Star, UiPalette.Gold, new Vector2(0.5f, 0.94f));
         window._backButton = Back(root);
         return window;
     }
@@ -68,11 +69,13 @@ public static class MenuWindowsLayout
         var root = Root(canvas, "OurGamesWindow");
         var window = root.gameObject.AddComponent<OurGamesWindow>();
         window._windowType = UIWindowType.OurGamesWindow;
-        Localized(Label(root, "Title", OurGamesTerm, new Vector2(0.5f, 0.9f), new Vector2(900f, 120f), 64), OurGamesTerm);
+        WindowWidgets.Card(root, "Panel", new Vector2(0.5f, 0.62f), new Vector2(900f, 900f));
+        WindowWidgets.Icon(root, "Icon", UiIcon.OtherGames, new Vector2(0.5f, 0.73f), 160f, UiPalette.Secondary);
+        Localized(Title(root, OurGamesTerm, 0.81f), OurGamesTerm);
         for (var i = 0; i < OurGames.Count; i++)
         {
             var (caption, androidUrl, iosUrl) = OurGames[i];
-            var button = UiKit.Button(root.gameObject, caption, caption, ButtonColor, new Vector2(0.5f, 0.7f - (i * 0.12f)), new Vector2(700f, 140f));
+            var button = UiKit.Button(root.gameObject, caption, caption, ButtonColor, new Vector2(0.5f, 0.61f - (i * 0.11f)), new Vector2(700f, 140f)).WithIcon(UiIcon.Play);
             window._games.Add(new OurGamesWindow.OurGameButtonData { button = button, AndroidUrl = androidUrl, IosUrl = iosUrl });
         }
 
@@ -89,8 +92,10 @@ public static class MenuWindowsLayout
 
         // The background takes the taps that close the window; the buttons sit above it.
         window._pressAnyKeyPanel = root.gameObject.AddComponent<EventTrigger>();
-        Localized(Label(root, "Title", DailyRewardTerm, new Vector2(0.5f, 0.75f), new Vector2(900f, 120f), 64), DailyRewardTerm);
-        window._dailyRewardButton = UiKit.Button(root.gameObject, "Reward", string.Empty, ButtonColor, new Vector2(0.5f, 0.5f), new Vector2(700f, 180f));
+        WindowWidgets.Card(root, "Panel", new Vector2(0.5f, 0.55f), new Vector2(900f, 900f));
+        Localized(Title(root, DailyRewardTerm, 0.72f), DailyRewardTerm);
+        WindowWidgets.Icon(root, "Gift", UiIcon.Gift, new Vector2(0.5f, 0.6f), 220f, UiPalette.Reward);
+        window._dailyRewardButton = UiKit.Button(root.gameObject, "Reward", string.Empty, UiPalette.Reward, new Vector2(0.5f, 0.45f), new Vector2(700f, 180f)).WithIcon(UiIcon.Video);
         window._dailyRewardButtonText = window._dailyRewardButton.gameObject.GetComponentsInChildren<Text>(true)[0];
         window._exitButton = Back(root);
         return window;
@@ -103,7 +108,9 @@ public static class MenuWindowsLayout
         window._windowType = UIWindowType.InfoWindow;
 
         // The first text, translated; the window writes the second over it when that one is due.
-        window._infoText = Label(root, "Info", FirstInfoTerm, new Vector2(0.5f, 0.55f), new Vector2(900f, 700f), 48);
+        WindowWidgets.Card(root, "Panel", new Vector2(0.5f, 0.55f), new Vector2(940f, 900f));
+        WindowWidgets.Icon(root, "Paw", UiIcon.Paw, new Vector2(0.5f, 0.7f), 160f, UiPalette.Action);
+        window._infoText = Label(root, "Info", FirstInfoTerm, new Vector2(0.5f, 0.5f), new Vector2(820f, 500f), 48);
         Localized(window._infoText, FirstInfoTerm);
         window._backButton = Back(root);
         return window;
@@ -123,11 +130,16 @@ public static class MenuWindowsLayout
         return UiKit.Label(rect.gameObject, "Text", text, fontSize, Color.white);
     }
 
+    private static Text Title(RectTransform parent, string term, float y)
+    {
+        return UiKit.FitCaption(Label(parent, "Title", term, new Vector2(0.5f, y), new Vector2(840f, 120f), 64), 64);
+    }
+
     private static void Localized(Text label, string term) => label.gameObject.AddComponent<LocalizedText>().term = term;
 
     private static Button Back(RectTransform parent)
     {
-        var button = UiKit.Button(parent.gameObject, "Back", BackTerm, ButtonColor, new Vector2(0.5f, 0.06f), new Vector2(360f, 120f));
+        var button = UiKit.Button(parent.gameObject, "Back", BackTerm, UiPalette.Secondary, new Vector2(0.5f, 0.06f), new Vector2(360f, 120f)).WithIcon(UiIcon.Back);
         Localized(button.gameObject.GetComponentsInChildren<Text>(true)[0], BackTerm);
         return button;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CatCup.Content.UI.Art;
 using CatCup.Engine;
 using CatCup.Engine.UI;
 
@@ -7,10 +8,10 @@ namespace CatCup.Content.UI.Windows;
 /// <summary>The few pieces the level windows are made of, placed by anchors in a 1080 x 1920 reference canvas.</summary>
 internal static class WindowWidgets
 {
-    public static readonly Color PanelColor = new(0.12f, 0.13f, 0.27f, 0.92f);
-    public static readonly Color ButtonColor = new(0.98f, 0.62f, 0.22f, 1f);
-    public static readonly Color RewardButtonColor = new(0.35f, 0.78f, 0.38f, 1f);
-    public static readonly Color LabelColor = Color.white;
+    public static readonly Color PanelColor = UiPalette.Backdrop;
+    public static readonly Color ButtonColor = UiPalette.Action;
+    public static readonly Color RewardButtonColor = UiPalette.Reward;
+    public static readonly Color LabelColor = UiPalette.Text;
 
     /// <summary>A full-screen window object, stored inactive like every window of the scene.</summary>
     public static T Window<T>(Component parent, string name, UIWindowType type, Color? background = null)
@@ -41,15 +42,69 @@ internal static class WindowWidgets
         return rect;
     }
 
-    public static Button Button(Component parent, string name, string term, Vector2 centre, Color colour, Vector2? size = null)
+    /// <summary>A rounded button with a translated caption and, when given, an icon at its left.</summary>
+    public static Button Button(Component parent, string name, string term, Vector2 centre, Color colour, Vector2? size = null, UiIcon? icon = null)
     {
         var rect = Place(parent, name, centre, size ?? new Vector2(460, 150));
         var image = rect.gameObject.AddComponent<Image>();
         image.color = colour;
+        image.AsButton(Math.Min(40f, rect.sizeDelta.Y * 0.32f));
         var button = rect.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        Label(rect, "Label", term, new Vector2(0.5f, 0.5f), rect.sizeDelta, 44);
-        return button;
+        UiKit.FitCaption(Label(rect, "Label", term, new Vector2(0.5f, 0.5f), rect.sizeDelta, 48), 48);
+        return icon is { } i ? button.WithIcon(i) : button;
+    }
+
+    /// <summary>A round button showing only an icon.</summary>
+    public static Button IconButton(Component parent, string name, UiIcon icon, Vector2 centre, Color colour, float size)
+    {
+        var rect = Place(parent, name, centre, new Vector2(size, size));
+        var image = rect.gameObject.AddComponent<Image>();
+        image.color = colour;
+        image.AsButton(size * 0.5f);
+        var button = rect.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        return button.WithIcon(icon);
+    }
+
+    /// <summary>An icon tinted <paramref name="colour"/>.</summary>
+    public static Image Icon(Component parent, string name, UiIcon icon, Vector2 centre, float size, Color colour)
+    {
+        var image = Place(parent, name, centre, new Vector2(size, size)).gameObject.AddComponent<Image>();
+        image.sprite = UiIcons.Get(icon);
+        image.preserveAspect = true;
+        image.color = colour;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A rounded panel laid behind a window's content.</summary>
+    public static Image Card(Component parent, string name, Vector2 centre, Vector2 size, Color? colour = null)
+    {
+        var image = Place(parent, name, centre, size).gameObject.AddComponent<Image>();
+        image.color = colour ?? UiPalette.Panel;
+        image.raycastTarget = false;
+        return image.Round(56f);
+    }
+
+    /// <summary>
+    /// A balance: an icon in a dark rounded pill with the number beside it; returns the number's text.
+    /// </summary>
+    public static Text Balance(Component parent, string name, UiIcon icon, Color iconColour, Vector2 centre, Vector2? size = null)
+    {
+        var pill = Place(parent, name, centre, size ?? new Vector2(340, 110));
+        var back = pill.gameObject.AddComponent<Image>();
+        back.color = new Color(0f, 0f, 0f, 0.35f);
+        back.raycastTarget = false;
+        back.Round(pill.sizeDelta.Y * 0.5f);
+        var side = pill.sizeDelta.Y * 0.8f;
+        var image = Icon(pill, "Icon", icon, new Vector2(0f, 0.5f), side, iconColour);
+        image.rectTransform.anchoredPosition = new Vector2((pill.sizeDelta.Y * 0.1f) + (side * 0.5f), 0f);
+        var text = Text(pill, "Value", new Vector2(0.5f, 0.5f), pill.sizeDelta, 60);
+        text.bold = true;
+        text.rectTransform.sizeDelta = new Vector2(pill.sizeDelta.X - side - 30f, pill.sizeDelta.Y);
+        text.rectTransform.anchoredPosition = new Vector2((side + 30f) * 0.5f, 0f);
+        return text;
     }
 
     /// <summary>A text that shows a term in the current language.</summary>

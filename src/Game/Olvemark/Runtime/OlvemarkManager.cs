@@ -23,6 +23,9 @@ public class OlvemarkManager : Behaviour
     /// <summary>Raised with the confirmed age.</summary>
     public static event Action<int>? OnApplyUserAge;
 
+    /// <summary>Handlers on the process-wide <see cref="OnApplyUserAge"/>.</summary>
+    public static int ApplyUserAgeListenerCount => OnApplyUserAge?.GetInvocationList().Length ?? 0;
+
     /// <summary>Whether the preferences hold a confirmed age.</summary>
     public static bool IsAgeReady(IPreferences preferences) => preferences.HasKey(USER_AGE_PROPERTY_NAME);
 

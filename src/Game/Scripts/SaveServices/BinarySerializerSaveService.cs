@@ -30,6 +30,7 @@ public class BinarySerializerSaveService : ISaveService
     {
         _folder = persistentDataPath;
         _replace = replace;
+        RemoveLeftoverTemporaries();
     }
 
     /// <summary>
@@ -114,10 +115,28 @@ public class BinarySerializerSaveService : ISaveService
         return aside;
     }
 
+    /// <summary>
+    /// A save killed before its replace step leaves "{key}.saving" behind, holding a record that may be cut short.
+    /// The record under the key itself is whole, so the leftover is only deleted.
+    /// </summary>
+    private void RemoveLeftoverTemporaries()
+    {
+        if (!Directory.Exists(_folder))
+        {
+            return;
+        }
+
+        foreach (string file in Directory.EnumerateFiles(_folder, "*" + TemporarySuffix))
+        {
+            TryDelete(file);
+        }
+    }
+
     private string GetFilePath(string filename)
     {
-        // A key is a file name in the data folder, never a path.
-        if (string.IsNullOrEmpty(filename) || filename is "." or ".." || filename.IndexOfAny(['/', '\\', '\0']) >= 0)
+        // A key is a file name in the data folder, never a path, nor a name the temporary files use.
+        if (string.IsNullOrEmpty(filename) || filename is "." or ".." || filename.IndexOfAny(['/', '\\', '\0']) >= 0
+            || filename.EndsWith(TemporarySuffix, StringComparison.Ordinal))
         {
             throw new ArgumentException($"\"{filename}\" is not a save key.", nameof(filename));
         }

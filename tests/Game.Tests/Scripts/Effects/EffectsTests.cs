@@ -60,10 +60,14 @@ public class EffectsTests
     {
         var run = new HeadlessRunner();
         var pool = new ParticleSystemPool(EffectTemplate(run.World, loop: true), 15);
-        var taken = Enumerable.Range(0, 16).Select(_ => pool.InstantiateEffect(Vector3.Zero, null)).ToList();
+        var parent = run.World.CreateGameObject("Note").transform;
+        parent.position = new Vector3(3f, 0f, 0f);
+        var taken = Enumerable.Range(0, 16).Select(_ => pool.InstantiateEffect(new Vector3(1f, 2f, 3f), parent)).ToList();
 
         Assert.Equal(16, pool.Effects.Count);
         Assert.Equal(16, taken.Distinct().Count());
+        Assert.Same(parent, taken[15].transform.parent);
+        Assert.Equal(new Vector3(1f, 2f, 3f), taken[15].transform.position);
         run.RunSeconds(5.1f);
         Assert.All(taken, e => Assert.False(e.gameObject.activeSelf));
         Assert.Same(taken[0], pool.InstantiateEffect(Vector3.Zero, null));
@@ -95,7 +99,9 @@ public class EffectsTests
         var other = run.World.CreateGameObject("Other note").transform;
         other.position = new Vector3(4f, 0f, 9f);
         spawner.StartSpawnParticles(other);
-        run.RunSeconds(0.25f);
+        run.RunSeconds(0.15f);
+        Assert.Equal(0, other.childCount);
+        run.RunSeconds(0.1f);
 
         // 0.3 s gathered before the stop: the first effect comes 0.2 s after the restart.
         var effect = Assert.Single(Enumerable.Range(0, other.childCount).Select(other.GetChild));
@@ -131,5 +137,23 @@ public class EffectsTests
 
         wings.Stop();
         Assert.False(wings.gameObject.activeSelf);
+        Assert.False(particles.isPaused);
+    }
+
+    [Fact]
+    public void An_object_keeps_its_height_above_its_target_and_its_own_x_and_z()
+    {
+        var run = new HeadlessRunner();
+        var target = run.World.CreateGameObject("Cat").transform;
+        var follower = run.World.CreateGameObject("Shadow");
+        follower.transform.position = new Vector3(1f, 0f, 2f);
+        var keep = follower.AddComponent<UpdatePositionY>();
+        keep._targetTransform = target;
+        keep._offest = 0.5f;
+
+        target.position = new Vector3(7f, 3f, 9f);
+        run.RunFrames(1);
+
+        Assert.Equal(new Vector3(1f, 3.5f, 2f), follower.transform.position);
     }
 }

@@ -1,4 +1,5 @@
 using CatCup.Engine;
+using CatCup.Engine.Animation;
 using CatCup.Engine.Rendering;
 using CatCup.Engine.Services;
 using CatCup.Engine.UI;
@@ -97,5 +98,15 @@ public class ColorfulSampleTests
         Assert.Equal(["first", "end"], raised);
         Assert.Equal(1, capture.Count(LogLevel.Info, "Triggering Hit"));
         Assert.Equal(0, capture.Count(LogLevel.Info, "Triggering Missing"));
+
+        // A clip played on the handler's object reaches it through its event points by function name.
+        var clip = new AnimationClip("Pulse", 0.5f);
+        clip.AddEvent(new AnimationEvent(0.1f, AnimationEventsHandler.TriggerFunction, "End"));
+        clip.AddEvent(new AnimationEvent(0.2f, "SomethingElse", "Hit"));
+        var animation = handler.gameObject.AddComponent<CatCup.Engine.Rendering.Animation>();
+        animation.AddClip(clip);
+        animation.Play("Pulse");
+        run.RunSeconds(0.5f);
+        Assert.Equal(["first", "end", "end"], raised);
     }
 }

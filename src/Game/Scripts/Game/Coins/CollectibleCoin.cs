@@ -41,6 +41,16 @@ public class CollectibleCoin : Behaviour
     [NonCopied]
     private Tween? _animation;
 
+    // The coin's motions, made on first use and replayed, so the coins of a level cost no allocation.
+    [NonCopied]
+    private RotateByTween? _spin;
+
+    [NonCopied]
+    private Tweener<float>? _flyAway;
+
+    [NonCopied]
+    private Tweener<Vector3>? _shrink;
+
     [NonCopied]
     private Vector3 _modelStartPosition;
 
@@ -61,7 +71,17 @@ public class CollectibleCoin : Behaviour
         _modelContainer.SetActive(true);
         var container = _modelContainer.transform;
         container.localScale = Vector3.One;
-        _animation = container.TweenRotateBy(Vector3.UnitZ, 360f, _loopTime).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        if (_spin == null)
+        {
+            _spin = container.TweenRotateBy(Vector3.UnitZ, 360f, _loopTime);
+            _spin.SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        }
+        else
+        {
+            _spin.Replay(360f, _loopTime);
+        }
+
+        _animation = _spin;
     }
 
     protected override void Awake()
@@ -121,13 +141,37 @@ public class CollectibleCoin : Behaviour
             return;
         }
 
-        var model = _model.transform;
-        var container = _modelContainer;
-        _animation = World.Tweens.Sequence()
-            .Append(model.TweenLocalMoveZ(FlyAwayZ, FlyAwayTime))
-            .Append(model.TweenScale(0f, _scaleDownTime))
-            .AppendCallback(() => container?.SetActive(false));
+        // Fly off, then shrink away, then hide: each step starts the next from its completion.
+        if (_flyAway == null)
+        {
+            var model = _model.transform;
+            _flyAway = model.TweenLocalMoveZ(FlyAwayZ, FlyAwayTime);
+            _flyAway.OnComplete(Shrink);
+        }
+        else
+        {
+            _flyAway.Replay(FlyAwayZ, FlyAwayTime);
+        }
+
+        _animation = _flyAway;
     }
+
+    private void Shrink()
+    {
+        if (_shrink == null)
+        {
+            _shrink = _model!.transform.TweenScale(0f, _scaleDownTime);
+            _shrink.OnComplete(HideModel);
+        }
+        else
+        {
+            _shrink.Replay(Vector3.Zero, _scaleDownTime);
+        }
+
+        _animation = _shrink;
+    }
+
+    private void HideModel() => _modelContainer?.SetActive(false);
 
     private void ResetCoin()
     {

@@ -308,6 +308,11 @@ public class PlayerBehaviour : Behaviour
 
     public void ResumeSong()
     {
+        if (PlayerLose)
+        {
+            AlignWithTarget();
+        }
+
         PlayerLose = false;
         _songManager?.ResumeSong();
     }
@@ -315,6 +320,23 @@ public class PlayerBehaviour : Behaviour
     public void SetImmortality() => _immortality = true;
 
     public void SetMortality() => _immortality = false;
+
+    // A continue after a lost level: while the lose window was up the slide-lose state moved on to the next
+    // platform, often on another lane, and with no life left and no immortality its first tick would lose the
+    // level again in the frame of the resuming tap, before any finger could steer. The cat resumes in line with
+    // that platform, as the loss itself put it back on the platform it missed.
+    private void AlignWithTarget()
+    {
+        var target = CurrentNoteTarget;
+        var parent = transform.parent;
+        if (target == null || target.IsDestroyed || parent == null)
+        {
+            return;
+        }
+
+        var shift = target.transform.position.X - transform.position.X;
+        parent.position += new Vector3(shift, 0f, 0f);
+    }
 
     // A jump that lands on a coin or spark enters no state of its own; without a new jump the cat would stand
     // in the jump state for the rest of the song. The slide-lose state goes on by itself.

@@ -46,6 +46,10 @@ public sealed class HouseAdMediationSdk : IMediationSdk, ITickable
 
     public bool IsStarted { get; private set; }
 
+    /// <summary>Handlers on the SDK's events; the SDK outlives every game scope that subscribes to it.</summary>
+    public int ListenerCount =>
+        Count(InitializationCompleted) + Count(RewardedVideoRewarded) + Count(RewardedVideoShowFailed) + Count(RewardedVideoClosed) + Count(BannerLoaded);
+
     public string PluginVersion { get; private set; } = string.Empty;
 
     public IReadOnlyList<KeyValuePair<string, string>> MetaData => _metaData;
@@ -142,12 +146,26 @@ public sealed class HouseAdMediationSdk : IMediationSdk, ITickable
 
     public void SetMetaData(string key, string value)
     {
-        _metaData.Add(new KeyValuePair<string, string>(key, value));
+        // Every game start sends the whole set again to this one SDK: a key sent again takes the new value in its
+        // place, as a mediation SDK keeps one value per key, instead of piling up for the life of the process.
+        var pair = new KeyValuePair<string, string>(key, value);
+        var index = _metaData.FindIndex(p => p.Key == key);
+        if (index >= 0)
+        {
+            _metaData[index] = pair;
+        }
+        else
+        {
+            _metaData.Add(pair);
+        }
+
         Log.Info($"House ads: metadata {key} = {value}");
     }
 
     public void SetSegment(MediationSegment segment)
     {
+        // The user is in one segment at a time; the latest replaces the one before.
+        _segments.Clear();
         _segments.Add(segment);
         Log.Info($"House ads: segment {segment.SegmentName} (age {segment.Age})");
     }
@@ -186,4 +204,6 @@ public sealed class HouseAdMediationSdk : IMediationSdk, ITickable
         RewardedVideoRewarded?.Invoke(RewardedPlacement);
         RewardedVideoClosed?.Invoke();
     }
+
+    private static int Count(Delegate? handlers) => handlers?.GetInvocationList().Length ?? 0;
 }

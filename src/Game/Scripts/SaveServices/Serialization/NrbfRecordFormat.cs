@@ -36,6 +36,7 @@ internal sealed class NrbfRecordFormat
     public object? Read(Stream stream, Type type, string key)
     {
         var plan = _plans.For(type);
+        long size = stream.CanSeek ? stream.Length - stream.Position : long.MaxValue;
         SerializationRecord root;
         try
         {
@@ -51,7 +52,7 @@ internal sealed class NrbfRecordFormat
             throw SaveDataException.Damaged(key, ex.Message, ex);
         }
 
-        var session = new ReadSession(key);
+        var session = new ReadSession(key, size);
         try
         {
             if (root is not ClassRecord rootClass)
@@ -346,7 +347,8 @@ internal sealed class NrbfRecordFormat
 
     private readonly record struct Pending(PendingKind Kind, object Value, int Id, ValueShape Shape);
 
-    private sealed class ReadSession(string key)
+    /// <param name="size">The file's length: every entry takes bytes of it, so no map can hold more entries.</param>
+    private sealed class ReadSession(string key, long size)
     {
         private readonly Dictionary<SerializationRecordId, object> _built = new();
 
@@ -468,6 +470,25 @@ internal sealed class NrbfRecordFormat
 
         private IEnumerable<SerializationRecord?> Elements(SerializationRecord pairs)
         {
+            // A run of nulls takes five bytes whatever its length; the array it fills would be allocated whole.
+            if (pairs is ArrayRecord array)
+            {
+                long entries = 1;
+                foreach (int length in array.Lengths)
+                {
+                    entries *= length;
+                    if (entries > size)
+                    {
+                        break;
+                    }
+                }
+
+                if (entries > size)
+                {
+                    throw SaveDataException.Damaged(key, $"a map declares {entries} entries in a file of {size} bytes.");
+                }
+            }
+
             switch (pairs)
             {
                 case SZArrayRecord<SerializationRecord> records:

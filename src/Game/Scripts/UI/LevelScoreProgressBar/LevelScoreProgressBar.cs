@@ -59,6 +59,16 @@ public class LevelScoreProgressBar : Behaviour
         _progressLevel?.onValueChanged.AddListener(_updateColorStars ??= UpdateColorStars);
     }
 
+    /// <summary>
+    /// Glides the bar to <paramref name="score"/> with nobody waiting for the end: the HUD's way, which a landing pays
+    /// nothing for. A newer score or the bar's disabling stops it, as it stops <see cref="SetValue"/>.
+    /// </summary>
+    public void GlideTo(float score, float duration)
+    {
+        StopGlide();
+        SmoothChangeProgress(score, duration);
+    }
+
     /// <summary>Glides the bar to <paramref name="score"/>; ends cancelled when a newer score or the bar's disabling stops it.</summary>
     public Task SetValue(float score, float duration)
     {

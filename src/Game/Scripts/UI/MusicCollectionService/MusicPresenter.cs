@@ -16,6 +16,9 @@ public class MusicPresenter : Behaviour
     [Inject]
     private TutorialData? _tutorialData;
 
+    [Inject]
+    private IObjectResolver? _resolver = null;
+
     public MusicCard? _musicCardTemplate;
 
     public AudioSource? _audioSource;
@@ -184,7 +187,8 @@ public class MusicPresenter : Behaviour
         var musicDatas = _musicCollectionService.MusicDatas;
         foreach (var song in _musicCollectionService.GetAllMusics())
         {
-            var card = Instantiate(_musicCardTemplate, _cotainerMusics);
+            // Through the scope when there is one, so the copies' localized captions get the language.
+            var card = _resolver?.Instantiate(_musicCardTemplate, _cotainerMusics) ?? Instantiate(_musicCardTemplate, _cotainerMusics);
             card.Init(song);
             if (musicDatas.TryGetValue(song.Id, out var entry))
             {

@@ -9,6 +9,9 @@ using UI.Shop.Product;
 /// </summary>
 public class ShopPresenter : Behaviour
 {
+    [Inject]
+    private IObjectResolver? _resolver = null;
+
     public CardProduct? _cardProductTemplate;
 
     public Transform? _container;
@@ -114,7 +117,8 @@ public class ShopPresenter : Behaviour
 
         foreach (var product in products)
         {
-            var card = Instantiate(_cardProductTemplate, container);
+            // Through the scope when there is one, so the copies' localized captions get the language.
+            var card = _resolver?.Instantiate(_cardProductTemplate, container) ?? Instantiate(_cardProductTemplate, container);
             card.Init(product);
             _allCardProducts.Add(card);
         }

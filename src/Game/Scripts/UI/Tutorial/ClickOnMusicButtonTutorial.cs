@@ -26,6 +26,10 @@ public class ClickOnMusicButtonTutorial : Behaviour, IMenuTutorial
 
     private CancellationTokenSource? _tutorial;
 
+    private IMusicCollectionService? _catalogue;
+
+    private IWallet? _wallet;
+
     [Inject]
     public void Construct(TutorialData tutorialData, BlackoutEffect blackoutEffect)
     {
@@ -33,10 +37,18 @@ public class ClickOnMusicButtonTutorial : Behaviour, IMenuTutorial
         _blackoutEffect = blackoutEffect;
     }
 
+    /// <summary>The catalogue and wallet that tell whether the tutorial's song can be bought now.</summary>
+    [Inject]
+    public void ConstructPurchase(IMusicCollectionService catalogue, IWallet wallet)
+    {
+        _catalogue = catalogue;
+        _wallet = wallet;
+    }
+
     /// <summary>True when the spotlight was shown; false when the flags say no or the wait was cancelled.</summary>
     public async Task<bool> TryShowTutorialWithDelay()
     {
-        if (_tutorialData is null || _tutorialData.TutorialIsAlreadyShown || !_tutorialData.FirstLevelIsCompleted)
+        if (_tutorialData is null || _tutorialData.TutorialIsAlreadyShown || !_tutorialData.FirstLevelIsCompleted || !PurchasePossible())
         {
             _pawTutorial?.gameObject.SetActive(false);
             SetActiveOtherButtons(true);
@@ -96,4 +108,8 @@ public class ClickOnMusicButtonTutorial : Behaviour, IMenuTutorial
 
         _pressAnyKeyPanel?.gameObject.SetActive(active);
     }
+
+    // Without a catalogue to ask (a menu built alone) the flags decide by themselves.
+    private bool PurchasePossible() =>
+        _catalogue is null || _wallet is null || TutorialSong.CanBeBought(_catalogue, _wallet, TutorialSong.Find(_catalogue));
 }

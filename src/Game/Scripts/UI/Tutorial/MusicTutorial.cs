@@ -26,6 +26,10 @@ public class MusicTutorial : Behaviour, ICatalogueTutorial
 
     private float _delayBetweenEffects;
 
+    private IMusicCollectionService? _catalogue;
+
+    private IWallet? _wallet;
+
     public event Action<bool>? TutorialSetActive;
 
     [Inject]
@@ -33,6 +37,14 @@ public class MusicTutorial : Behaviour, ICatalogueTutorial
     {
         _tutorialData = tutorialData;
         _blackoutEffect = blackoutEffect;
+    }
+
+    /// <summary>The catalogue and wallet that tell whether the tutorial's song can be bought now.</summary>
+    [Inject]
+    public void ConstructPurchase(IMusicCollectionService catalogue, IWallet wallet)
+    {
+        _catalogue = catalogue;
+        _wallet = wallet;
     }
 
     public void Init(MusicCard musicCard, float playingTimeDemoMusic)
@@ -45,7 +57,7 @@ public class MusicTutorial : Behaviour, ICatalogueTutorial
     public async Task<bool> TryShowTutorial()
     {
         var card = _cardForTutorial;
-        if (_tutorialData is null || _tutorialData.TutorialIsAlreadyShown || !_tutorialData.FirstLevelIsCompleted)
+        if (_tutorialData is null || _tutorialData.TutorialIsAlreadyShown || !_tutorialData.FirstLevelIsCompleted || !PurchasePossible())
         {
             card?.HidePawOnBuyButton();
             SetActiveOtherButtons(true);
@@ -137,4 +149,8 @@ public class MusicTutorial : Behaviour, ICatalogueTutorial
 
         TutorialSetActive?.Invoke(active);
     }
+
+    // Without a catalogue to ask (a catalogue built alone) the flags decide by themselves.
+    private bool PurchasePossible() =>
+        _catalogue is null || _wallet is null || TutorialSong.CanBeBought(_catalogue, _wallet, TutorialSong.Find(_catalogue));
 }

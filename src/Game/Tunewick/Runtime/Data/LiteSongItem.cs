@@ -83,6 +83,20 @@ public class LiteSongItem
     /// </summary>
     public static LiteSongItem? FromJson(string json)
     {
+        try
+        {
+            return Read(json);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Text with a lone surrogate parses, but fails when a name or string is decoded.
+            Log.Error($"Chart JSON could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    private static LiteSongItem? Read(string json)
+    {
         JsonDocument document;
         try
         {

@@ -170,7 +170,7 @@ public class NoteRecorder : Behaviour
                 return;
             }
 
-            previewItem = recordingTarget.Copy();
+            previewItem = ChartCopy(recordingTarget);
         }
 
         previewItem.notes = liteSongItem.notes;
@@ -199,7 +199,7 @@ public class NoteRecorder : Behaviour
             return;
         }
 
-        var copy = recordingTarget.Copy();
+        var copy = ChartCopy(recordingTarget);
         copy.notes = new List<SongItem.MidiNote>(currentRecord.allNotes.Count);
         float bpm = played.bpm;
         float secondsPerBeat = 60f / bpm;
@@ -304,6 +304,19 @@ public class NoteRecorder : Behaviour
             targetSongManager.onSongStartPlay.RemoveListener(OnSongStartPlay);
             targetSongManager.onSongFinished.RemoveListener(OnSongFinished);
         }
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="song"/> that plays the notes it is given: a target whose chart is generated
+    /// at every start would otherwise replace a recorded take by a freshly generated chart.
+    /// </summary>
+    private static SongItem ChartCopy(SongItem song)
+    {
+        var copy = song.Copy();
+        copy.useGenerator = false;
+        copy.runtimeGenerate = false;
+        copy.generator = null;
+        return copy;
     }
 
     private static int LaneIndex(NoteEventData data) => data.track != null ? data.track.transform.GetSiblingIndex() : -1;

@@ -31,6 +31,9 @@ public class NoteRecorderStorage : Behaviour
     [NonCopied]
     private string? _dataFolder;
 
+    [NonCopied]
+    private readonly List<UnwrittenTake> _unwritten = new();
+
     /// <summary>The data folder's "NoteRecordings"; empty until the storage has its file system.</summary>
     public string RECORDING_FOLDER => _dataFolder == null ? string.Empty : SafePath.Combine(_dataFolder, RecordingFolderName);
 
@@ -51,7 +54,11 @@ public class NoteRecorderStorage : Behaviour
         return SafePath.Combine(folder, SafePath.ToSafeName(NoteRecorder.GetFileNameWithTime(song, World.Clock)) + ".json");
     }
 
-    /// <summary>Writes the take's chart, replacing a take of the same name, and refills the list.</summary>
+    /// <summary>
+    /// Writes the take's chart, replacing a take of the same name, and refills the list. A take that cannot be
+    /// written stays in memory and is written again with the next save, so a full disk or a locked folder
+    /// loses no take while the scene runs.
+    /// </summary>
     public void SaveNewRecord(NoteRecorder.RecordData data)
     {
         if (!HasFileSystem())
@@ -66,20 +73,13 @@ public class NoteRecorderStorage : Behaviour
         }
 
         var songName = data.songItem.name;
-        var chart = new LiteSongItem(songName, data.newSongItem);
-        var path = PathOfNewTake(data.songItem);
-        try
-        {
-            _fileSystem!.CreateDirectory(Path.GetDirectoryName(path)!);
-            _fileSystem.WriteAllTextAtomic(path, chart.ToJson());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The take of \"{songName}\" could not be written to {path}: {e.Message}", this);
-        }
-
+        _unwritten.Add(new UnwrittenTake(songName, PathOfNewTake(data.songItem), new LiteSongItem(songName, data.newSongItem).ToJson()));
+        WriteUnwritten();
         RefreshUI();
     }
+
+    /// <summary>Takes whose file could not be written yet, oldest first.</summary>
+    public int UnwrittenTakes => _unwritten.Count;
 
     protected override void Start()
     {
@@ -89,6 +89,25 @@ public class NoteRecorderStorage : Behaviour
         }
 
         RefreshUI();
+    }
+
+    private void WriteUnwritten()
+    {
+        for (var i = 0; i < _unwritten.Count;)
+        {
+            var take = _unwritten[i];
+            try
+            {
+                _fileSystem!.CreateDirectory(Path.GetDirectoryName(take.Path)!);
+                _fileSystem.WriteAllTextAtomic(take.Path, take.Json);
+                _unwritten.RemoveAt(i);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The take of \"{take.SongName}\" could not be written to {take.Path}: {e.Message}. It is kept and written again with the next save.", this);
+                i++;
+            }
+        }
     }
 
     private bool HasFileSystem()
@@ -182,4 +201,6 @@ public class NoteRecorderStorage : Behaviour
         recorder.SetPreview(chart, fileName);
         toolbarHelper?.OpenAt(0);
     }
+
+    private sealed record UnwrittenTake(string SongName, string Path, string Json);
 }

@@ -125,6 +125,26 @@ public class PlayerBehaviourTests
     }
 
     [Fact]
+    public void A_continue_resumes_in_line_with_the_next_platform_instead_of_losing_again_at_once()
+    {
+        using var rig = new PlayerRig(lives: 0).Play(N(0, 1f), N(2, 2f), N(2, 3f));
+        rig.StandAt(4f);
+        rig.RunToPosition(1f + (2 * Frame));
+        rig.Step(30);
+        var lost = 0;
+        rig.Song.onSongLost.AddListener(() => lost++);
+
+        // The lose window's continue and the tap that resumes: no finger has steered yet.
+        rig.World.Time.TimeScale = 1f;
+        rig.Main.ResumePlayer();
+        rig.RunToLandings(1);
+
+        Assert.Equal(0, lost);
+        Assert.False(rig.Behaviour.PlayerLose);
+        Assert.InRange(rig.Landings[0], 1.75f, 2f + Frame);
+    }
+
+    [Fact]
     public void A_miss_during_the_lives_immortality_costs_nothing_and_play_resumes_on_the_next_platform_steered_onto()
     {
         using var rig = new PlayerRig(lives: 3).Play(N(1, 1f), N(0, 2f), N(0, 2.5f), N(2, 3f), N(1, 4f));

@@ -87,6 +87,8 @@ public class LiteSongItemTests
     [InlineData("not json")]
     [InlineData("")]
     [InlineData("[1,2]")]
+    [InlineData("{\"name\":\"\\ud800\",\"bpm\":120}")]
+    [InlineData("{\"bpm\":120,\"\\udfff\":1}")]
     public void Text_that_is_not_a_chart_gives_no_record_and_an_error_line(string json)
     {
         using var capture = LogCapture.Start();

@@ -215,6 +215,27 @@ public class NoteRecorderTests
     }
 
     [Fact]
+    public void A_take_of_a_song_whose_chart_is_generated_at_start_previews_and_saves_the_recorded_notes()
+    {
+        using var rig = new RecorderRig();
+        rig.Target.generator = new SeventeenNotes();
+        rig.Target.useGenerator = true;
+        rig.Target.runtimeGenerate = true;
+
+        rig.StartTake();
+        Assert.Equal(17, rig.Rig.Song.currnetNotes!.Count);
+        rig.Recorder.RecordNote(rig.Input(1, Note.NoteAction.Tap, 2f, 0.1f));
+        rig.Recorder.SaveAndStop();
+        rig.Recorder.SetPreview(new LiteSongItem(rig.Target.name, rig.Saved[0].newSongItem!), "Take");
+        rig.Rig.Song.PlaySong();
+        rig.Rig.Step();
+
+        Assert.Equal([(SongItem.NoteName.D, 2f)], rig.Rig.Song.currnetNotes!.Select(n => (n.noteName, n.time)));
+        Assert.Equal([(SongItem.NoteName.D, 2f)], rig.Saved[0].newSongItem!.GetNotes().Select(n => (n.noteName, n.time)));
+        Assert.True(rig.Target.useGenerator && rig.Target.runtimeGenerate && rig.Target.generator is SeventeenNotes);
+    }
+
+    [Fact]
     public void The_countdown_counts_the_lead_in_down_in_tenths_and_hides_when_the_take_begins()
     {
         using var rig = new RecorderRig(leadIn: 1f);
@@ -287,5 +308,12 @@ public class NoteRecorderTests
         clock.SetLocalNow(new DateTime(2026, 12, 7, 14, 5, 9));
 
         Assert.Equal("My Song 07-Dec-26 14-05-09", NoteRecorder.GetFileNameWithTime(new SongItem { name = "My Song" }, clock));
+    }
+
+    /// <summary>A generator that always draws the same 17 notes on lane 0.</summary>
+    private sealed class SeventeenNotes : SequenceGeneratorBase
+    {
+        public override List<SongItem.MidiNote>? OnGenerateSequence(SongItem songItem) =>
+            [.. Enumerable.Range(0, 17).Select(i => N(0, 1f + (i * 0.5f)))];
     }
 }

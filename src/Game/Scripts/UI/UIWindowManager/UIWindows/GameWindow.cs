@@ -102,11 +102,9 @@ public class GameWindow : UIWindowBase
             return;
         }
 
-        OnScoreUpdatedAsync(score).Forget(this);
+        // A landing every few frames: the glide is started without a task to wait for, so it costs no allocation.
+        _levelScoreProgressBar.GlideTo(score, 1.0f);
     }
-
-    private async Task OnScoreUpdatedAsync(int currentScore) =>
-        await _levelScoreProgressBar!.SetValue(currentScore, 1.0f);
 
     private void OnStartImmortal(int seconds)
     {

@@ -1,10 +1,14 @@
 using CatCup.Engine;
+using CatCup.Engine.Animation;
 
 namespace Tunewick;
 
 /// <summary>Routes named animation events to scene events; animation clips call <see cref="TriggerEvent"/> by name.</summary>
-public class AnimationEventsHandler : Behaviour
+public class AnimationEventsHandler : Behaviour, IAnimationEventReceiver
 {
+    /// <summary>The function name that clips' event points use to reach <see cref="TriggerEvent"/>.</summary>
+    public const string TriggerFunction = nameof(TriggerEvent);
+
     public bool debugLog;
 
     public EventList events = new();
@@ -26,6 +30,14 @@ public class AnimationEventsHandler : Behaviour
 
             entry.triggerEvent.Invoke();
             return;
+        }
+    }
+
+    void IAnimationEventReceiver.OnAnimationEvent(AnimationEvent animationEvent)
+    {
+        if (animationEvent.functionName == TriggerFunction)
+        {
+            TriggerEvent(animationEvent.stringParameter);
         }
     }
 

@@ -165,6 +165,42 @@ public class AudioAnalysisTests
         Assert.Equal(expected, analysis.GetOnsets());
     }
 
+    /// <summary>
+    /// Onset strengths of two burst tracks, computed once by <see cref="OnsetTranscription"/> (a direct DFT and the
+    /// threshold and peak rules written out plainly); every other frame is 0. They pin the transform, threshold
+    /// and peak functions of the game, which the test above takes as given.
+    /// </summary>
+    public static TheoryData<int, int, int, int, float, (int Frame, float Strength)[]> Goldens => new()
+    {
+        {
+            44100, 2, 48, 13, 1.3f,
+            [(2, 29.275398f), (10, 6.578249f), (13, 2.0397253f), (15, 43.65026f), (18, 9.183929f), (21, 4.5909004f), (24, 33.76041f), (26, 11.403904f), (31, 25.783024f), (39, 14.814747f), (42, 7.5100994f), (47, 17.713303f)]
+        },
+        {
+            22050, 1, 40, 17, 1f,
+            [(3, 60.384007f), (10, 42.321793f), (16, 27.383541f), (22, 51.891357f), (26, 16.723276f), (32, 22.335426f), (37, 41.739548f)]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Goldens))]
+    public void Onset_strengths_match_golden_values_of_a_plain_transcription(int rate, int channels, int frames, int seed, float sensitivity, (int Frame, float Strength)[] golden)
+    {
+        var samples = Bursts(frames, channels, seed);
+        var expected = new float[frames];
+        foreach (var (frame, strength) in golden)
+        {
+            expected[frame] = strength;
+        }
+
+        var onsets = new AudioAnalysis(AudioClip.FromSamples("bursts", channels, rate, samples));
+        onsets.DetectOnsets(sensitivity);
+
+        // The fast transform and the direct one round differently in the last bits only.
+        Assert.Equal(expected, onsets.GetOnsets(), (a, b) => Math.Abs(a - b) <= 1e-4f * Math.Max(1, Math.Abs(a)));
+        Assert.Equal(expected, OnsetTranscription.Onsets(samples, channels, rate, sensitivity), (a, b) => Math.Abs(a - b) <= 1e-4f * Math.Max(1, Math.Abs(a)));
+    }
+
     internal static OnsetDetection Analyse(float[] interleaved, int channels, float sensitivity = 1, int rate = Rate)
     {
         var clip = AudioClip.FromSamples("test", channels, rate, interleaved);
@@ -175,6 +211,29 @@ public class AudioAnalysisTests
     {
         var random = new Random(seed);
         return [.. Enumerable.Range(0, count).Select(_ => (float)(((random.NextDouble() * 2) - 1) * amplitude))];
+    }
+
+    /// <summary>Quiet noise with a burst of louder noise, of its own strength, starting inside every few frames; 100 samples of tail.</summary>
+    internal static float[] Bursts(int frames, int channels, int seed)
+    {
+        var random = new Random(seed);
+        var samples = new float[channels * ((frames * 1024) + 100)];
+        var strength = 0.0;
+        for (var i = 0; i < samples.Length / channels; i++)
+        {
+            if (i % 1024 == 300 && random.Next(3) == 0)
+            {
+                strength = 0.2 + (random.NextDouble() * 0.6);
+            }
+
+            strength *= 0.9995;
+            for (var c = 0; c < channels; c++)
+            {
+                samples[(i * channels) + c] = (float)(((random.NextDouble() * 2) - 1) * (0.01 + strength));
+            }
+        }
+
+        return samples;
     }
 
     internal static float[] Stereo(float[] left, float[] right)

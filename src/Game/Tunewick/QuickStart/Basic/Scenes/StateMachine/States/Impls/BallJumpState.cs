@@ -29,6 +29,9 @@ public class BallJumpState : ABaseState<BallState>
 
     private Action? _onLanding;
 
+    // Every hop replays this one tween, so a hop chain costs no allocation.
+    private JumpTween? _hop;
+
     public BallJumpState(BallState key, SongManager songManager, Transform ballTransform)
         : base(key)
     {
@@ -101,9 +104,9 @@ public class BallJumpState : ABaseState<BallState>
         currentDictTarget = _currentJumpTarget.transform.position.Z - _ballTransform.position.Z;
         Time = MathF.Abs(_currentJumpTarget.noteTime - _songManager.songPosition);
         _onLanding ??= BallJump;
-        _ballTransform.TweenLocalJump(startPosition, 0.5f * currentDictTarget, 1, Time)
-            .SetEase(Ease.Linear)
-            .OnComplete(_onLanding);
+        _hop = _hop == null
+            ? _ballTransform.TweenLocalJump(startPosition, 0.5f * currentDictTarget, 1, Time).SetEase(Ease.Linear).OnComplete(_onLanding)
+            : _hop.Replay(startPosition, 0.5f * currentDictTarget, 1, Time);
         return true;
     }
 }

@@ -1,0 +1,52 @@
+using System.Numerics;
+using CatCup.Engine;
+using CatCup.Engine.Rendering;
+using CatCup.Engine.UI;
+using Tunewick;
+
+namespace CatCup.Content.Scenes.Kit;
+
+/// <summary>The kit's start page: a button per kit scene; the back control is kept but hidden here.</summary>
+public static class DemoSelectionScene
+{
+    public const string Title = "Rhythm kit demos";
+
+    /// <summary>The selection's buttons, by entry, as fractions of the screen.</summary>
+    public static (Vector2 Min, Vector2 Max) EntryRect(int index)
+    {
+        var top = 0.72f - (index * 0.11f);
+        return (new Vector2(0.12f, top - 0.08f), new Vector2(0.88f, top));
+    }
+
+    public static Vector2 EntryCentre(int index, int width, int height)
+    {
+        var (min, max) = EntryRect(index);
+        return KitUi.OnScreen((min + max) * 0.5f, width, height);
+    }
+
+    public static Vector2 EntryCentre(string scene, int width, int height) =>
+        EntryCentre(Array.FindIndex(KitScenes.Entries, e => e.Scene == scene), width, height);
+
+    public static void Build(World world)
+    {
+        var cameraObject = world.CreateGameObject("Main Camera");
+        cameraObject.tag = Camera.MainCameraTag;
+        cameraObject.AddComponent<Camera>().backgroundColor = KitDemoScene.SkyColor;
+
+        KitBackControl.Build(world);
+        var canvas = KitUi.Canvas(world, "Canvas");
+        var root = canvas.rectTransform;
+        KitUi.Label(root, "Title", Title, 84, new Vector2(0.05f, 0.82f), new Vector2(0.95f, 0.9f));
+        KitUi.Label(root, "Hint", "Pick a scene; \"< Demos\" brings you back", 40, new Vector2(0.05f, 0.76f), new Vector2(0.95f, 0.81f)).color = new Color(0.8f, 0.8f, 0.95f);
+
+        var switcher = canvas.gameObject.AddComponent<SwitchSceneHelper>();
+        for (var i = 0; i < KitScenes.Entries.Length; i++)
+        {
+            var (scene, text) = KitScenes.Entries[i];
+            var (min, max) = EntryRect(i);
+            KitUi.Button(root, scene, text, min, max, 52).onClick.AddListener(() => switcher.SwitchScene(scene));
+        }
+
+        Log.Info($"{KitScenes.DemoSelection}: {KitScenes.Entries.Length} scenes to pick from");
+    }
+}
