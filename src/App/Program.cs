@@ -1,5 +1,4 @@
 using CatCup.Content.Config;
-using CatCup.Content.Music.Catalogue;
 using CatCup.Content.Music.Rendering;
 using CatCup.Content.Scenes;
 using CatCup.Content.Scenes.Kit;
@@ -131,12 +130,14 @@ public static class Program
     }
 
     /// <summary>
-    /// The start scene and the game scene with the process-wide platform stand-ins. The songs are rendered (or
-    /// read from their cache) when the game scene is first built.
+    /// The start scene and the game scene with the process-wide platform stand-ins. The songs are planned on the
+    /// thread pool when the game scene is first loaded; their audio is decoded (or rendered) when it is played.
     /// </summary>
     private static void RegisterGame(World world, AudioSystem audio, AppPaths paths, ICrashReporter crashReporter, AppOptions options)
     {
         var random = new GlobalRandom();
+        var startupWatch = new StartupWatch(world);
+        world.AddSystem(FramePhase.EndOfFrame, startupWatch);
         var ads = new HouseAdMediationSdk();
         world.AddSystem(FramePhase.EarlyUpdate, ads);
         HouseAdOverlay.Create(world, ads);
@@ -154,13 +155,22 @@ public static class Program
             Random = random,
             PersistentDataPath = paths.PersistentDataPath,
         };
-        GameScenes.Register(world, platform, () =>
+        GameScenes.Register(world, platform, async () =>
         {
-            var songs = GeneratedCharts.LoadAsync(SongBook.All, new SongCache(paths.PersistentDataPath), random, world.Clock)
-                .GetAwaiter().GetResult();
-            var content = GameContent.Create(world, songs, random);
-            content.TestButtons = options.TestButtons;
-            return content;
+            var make = await GameContent.PrepareAsync(world, SongBook.All, new SongCache(paths.PersistentDataPath), random);
+            return () =>
+            {
+                var content = make();
+                content.TestButtons = options.TestButtons;
+                content.Library?.AllStored.ContinueWith(
+                    stored =>
+                    {
+                        Log.Info($"Song cache: every song stored {StartupWatch.SinceStart:F2} s after launch");
+                        startupWatch.Trim();
+                    },
+                    TaskScheduler.Default);
+                return content;
+            };
         });
     }
 

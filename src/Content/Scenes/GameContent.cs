@@ -1,5 +1,8 @@
 using CatCup.Content.Catalogue;
 using CatCup.Content.Config;
+using CatCup.Content.Music.Catalogue;
+using CatCup.Content.Music.Composition;
+using CatCup.Content.Music.Rendering;
 using CatCup.Content.Player;
 using CatCup.Content.Shop;
 using CatCup.Engine;
@@ -47,15 +50,39 @@ public sealed class GameContent
     /// <summary>Whether the main menu carries the test control that wipes every save (off for players).</summary>
     public bool TestButtons { get; set; }
 
-    /// <summary>The catalogue of <paramref name="songs"/> with the authored products, platform styles and player.</summary>
-    public static GameContent Create(World world, IEnumerable<SongItem> songs, GlobalRandom random) =>
-        Create(world, CatalogueBuilder.Build(CatalogueSongs.All, new SongRecordList(songs), DifficultyTable.Create()), random);
+    /// <summary>The synthesized songs behind the catalogue, when it was made from them.</summary>
+    public SongLibrary? Library { get; private set; }
 
-    public static GameContent Create(World world, MusicDatabase music, GlobalRandom random)
+    /// <summary>
+    /// The game's content from synthesized songs: the songs are planned on the thread pool (no audio is read;
+    /// clips decode on demand), and the maker returned builds the catalogue, products and templates on the frame loop.
+    /// </summary>
+    public static async Task<Func<GameContent>> PrepareAsync(World world, IEnumerable<SongDescription> songs, SongCache cache, GlobalRandom random)
+    {
+        var warmup = CodeWarmup.RunAsync();
+
+        // The skins' icons are drawn in software: a fraction of a second better spent off the frame loop.
+        var products = Task.Run(CatCup.Content.Shop.Products.Build);
+        var library = await SongLibrary.LoadAsync(songs, cache, random, world.Clock).ConfigureAwait(false);
+        await warmup.ConfigureAwait(false);
+        var productDatabase = await products.ConfigureAwait(false);
+        return () =>
+        {
+            var content = Create(world, library.Songs, random, productDatabase);
+            content.Library = library;
+            return content;
+        };
+    }
+
+    /// <summary>The catalogue of <paramref name="songs"/> with the authored products, platform styles and player.</summary>
+    public static GameContent Create(World world, IEnumerable<SongItem> songs, GlobalRandom random, ProductDatabase? products = null) =>
+        Create(world, CatalogueBuilder.Build(CatalogueSongs.All, new SongRecordList(songs), DifficultyTable.Create()), random, products);
+
+    public static GameContent Create(World world, MusicDatabase music, GlobalRandom random, ProductDatabase? products = null)
     {
         var styles = Platforms.PlatformStyles.Build(world);
         styles.UseRandom(random);
         var colors = Themes.StageThemes.Register(world);
-        return new GameContent(music, CatCup.Content.Shop.Products.Build(), styles, colors, CatCup.Content.Player.PlayerTemplate.Build(world));
+        return new GameContent(music, products ?? CatCup.Content.Shop.Products.Build(), styles, colors, CatCup.Content.Player.PlayerTemplate.Build(world));
     }
 }

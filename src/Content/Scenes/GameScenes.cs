@@ -6,13 +6,39 @@ namespace CatCup.Content.Scenes;
 public static class GameScenes
 {
     /// <summary>
-    /// Registers both scenes; <paramref name="content"/> is asked for once, when "Windows" is first built, and
-    /// kept for every later load.
+    /// Registers both scenes. <paramref name="prepare"/> starts once, at the first load of "Windows", and reads
+    /// what the content needs in the background (the loading overlay keeps the frames going meanwhile); the maker
+    /// it gives runs on a frame of its own, and "Windows" is built on a later one. Every later load reuses the content.
     /// </summary>
-    public static void Register(World world, PlatformServices platform, Func<GameContent> content)
+    public static void Register(World world, PlatformServices platform, Func<Task<Func<GameContent>>> prepare)
     {
-        var loaded = new Lazy<GameContent>(content);
+        GameContent? content = null;
         world.Scenes.Register(StartScene.Name, (_, w) => StartScene.Build(w, platform));
-        world.Scenes.Register(WindowsScene.Name, (_, w) => WindowsScene.Build(w, loaded.Value, platform));
+        world.Scenes.Register(
+            WindowsScene.Name,
+            (_, w) =>
+            {
+                if (content == null)
+                {
+                    Log.Error($"Scene \"{WindowsScene.Name}\" has no content: it could not be read.");
+                    return;
+                }
+
+                WindowsScene.Build(w, content, platform);
+            },
+            async () =>
+            {
+                var make = await prepare();
+
+                // The frame loop makes the content's templates, then builds the scene on the next frame: two
+                // shorter frames under the overlay instead of one long one.
+                await world.Tasks.NextFrame();
+                content = make();
+                await world.Tasks.NextFrame();
+            });
     }
+
+    /// <summary>Registers both scenes with content made on the frame loop before "Windows" is first built.</summary>
+    public static void Register(World world, PlatformServices platform, Func<GameContent> content) =>
+        Register(world, platform, () => Task.FromResult(content));
 }

@@ -1,5 +1,14 @@
 namespace CatCup.Engine.Audio;
 
+/// <summary>Where a clip's samples are: not in memory, being read or decoded in the background, in memory, or failed.</summary>
+public enum AudioDataLoadState
+{
+    Unloaded,
+    Loading,
+    Loaded,
+    Failed,
+}
+
 /// <summary>
 /// Decoded audio held in memory as interleaved floats. Sample counts are frames per channel,
 /// as in the phone engine: a stereo clip of <see cref="samples"/> frames holds twice as many floats.
@@ -8,17 +17,29 @@ namespace CatCup.Engine.Audio;
 /// The mixer reads the data on the device thread while the game may call <see cref="SetData(float[], int)"/>;
 /// a write during playback can be heard half-applied for one block but never breaks the mixer.
 /// </remarks>
+/// <remarks>
+/// A clip made by <see cref="OnDemand"/> knows its shape from the start but holds its samples only while
+/// something keeps it loaded (<see cref="KeepLoaded"/>): they are made on the thread pool and dropped after
+/// the last hold is released, so a catalogue of long songs costs the memory of the songs in use.
+/// </remarks>
 public sealed class AudioClip
 {
-    private readonly float[] _data;
+    private readonly Func<CancellationToken, float[]>? _loader;
+    private readonly object _gate = new();
+    private volatile float[]? _data;
+    private Task<bool>? _loading;
+    private CancellationTokenSource? _cancelLoad;
+    private bool _failed;
+    private int _holds;
 
-    private AudioClip(string name, int frames, int channels, int frequency, float[] data)
+    private AudioClip(string name, int frames, int channels, int frequency, float[]? data, Func<CancellationToken, float[]>? loader = null)
     {
         this.name = name;
         samples = frames;
         this.channels = channels;
         this.frequency = frequency;
         _data = data;
+        _loader = loader;
     }
 
     public string name { get; set; }
@@ -34,8 +55,182 @@ public sealed class AudioClip
     /// <summary>Duration in seconds.</summary>
     public float length => samples / (float)frequency;
 
-    /// <summary>The interleaved samples; the mixer reads them without a copy.</summary>
-    internal float[] Data => _data;
+    /// <summary>The interleaved samples; the mixer reads them without a copy. Null while an on-demand clip is not loaded.</summary>
+    internal float[]? Data => _data;
+
+    public AudioDataLoadState loadState
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _data != null ? AudioDataLoadState.Loaded
+                    : _loading != null ? AudioDataLoadState.Loading
+                    : _failed ? AudioDataLoadState.Failed
+                    : AudioDataLoadState.Unloaded;
+            }
+        }
+    }
+
+    /// <summary>Whether the samples come and go (<see cref="OnDemand"/>) rather than living with the clip.</summary>
+    public bool loadsOnDemand => _loader != null;
+
+    /// <summary>How many holds keep the samples in memory.</summary>
+    public int holdCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _holds;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A clip of the given shape whose samples <paramref name="load"/> makes (on the thread pool) when the clip
+    /// is first held or loaded. The loader must return exactly <paramref name="frames"/> x <paramref name="channels"/> samples.
+    /// </summary>
+    public static AudioClip OnDemand(string name, int frames, int channels, int frequency, Func<CancellationToken, float[]> load)
+    {
+        ArgumentNullException.ThrowIfNull(load);
+        Validate(frames, channels, frequency);
+        return new AudioClip(name, frames, channels, frequency, null, load);
+    }
+
+    /// <summary>Starts loading the samples in the background; true when they are there or on their way.</summary>
+    public bool LoadAudioData()
+    {
+        var task = LoadAudioDataAsync();
+        return !task.IsCompleted || task.Result;
+    }
+
+    /// <summary>Completes (true) once the samples are in memory, or false when they could not be made.</summary>
+    public Task<bool> LoadAudioDataAsync()
+    {
+        lock (_gate)
+        {
+            if (_data != null)
+            {
+                return Task.FromResult(true);
+            }
+
+            if (_loader == null)
+            {
+                return Task.FromResult(false);
+            }
+
+            if (_loading != null)
+            {
+                return _loading;
+            }
+
+            _failed = false;
+            var cancel = new CancellationTokenSource();
+            _cancelLoad = cancel;
+            var loading = Task.Run(() => Load(cancel), CancellationToken.None);
+            _loading = loading;
+            return loading;
+        }
+    }
+
+    /// <summary>Drops the samples of an on-demand clip (a load on its way is abandoned); a clip made from samples keeps them.</summary>
+    public bool UnloadAudioData()
+    {
+        if (_loader == null)
+        {
+            return false;
+        }
+
+        lock (_gate)
+        {
+            _cancelLoad?.Cancel();
+            _cancelLoad = null;
+            _loading = null;
+            _data = null;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps the samples in memory until the returned hold is disposed, loading them now when they are not
+    /// there; the last hold released unloads an on-demand clip. Dispose each hold once.
+    /// </summary>
+    public IDisposable KeepLoaded()
+    {
+        lock (_gate)
+        {
+            _holds++;
+        }
+
+        LoadAudioData();
+        return new Hold(this);
+    }
+
+    private void Release()
+    {
+        bool unload;
+        lock (_gate)
+        {
+            _holds--;
+            unload = _holds == 0;
+        }
+
+        if (unload)
+        {
+            UnloadAudioData();
+        }
+    }
+
+    private bool Load(CancellationTokenSource cancel)
+    {
+        float[] data;
+        try
+        {
+            data = _loader!(cancel.Token);
+            if (data.Length != samples * channels)
+            {
+                throw new InvalidDataException($"{data.Length} samples were loaded instead of {samples * channels}.");
+            }
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return false;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Clip '{name}' could not be loaded: {e.Message}");
+            Log.Exception(e);
+            lock (_gate)
+            {
+                if (_cancelLoad == cancel)
+                {
+                    _loading = null;
+                    _cancelLoad = null;
+                    _failed = true;
+                }
+            }
+
+            return false;
+        }
+
+        lock (_gate)
+        {
+            // An unload while this ran abandoned it.
+            if (_cancelLoad != cancel)
+            {
+                return false;
+            }
+
+            _data = data;
+            _loading = null;
+            _cancelLoad = null;
+        }
+
+        cancel.Dispose();
+        return true;
+    }
 
     /// <summary>A silent clip of the given shape.</summary>
     public static AudioClip Create(string name, int frames, int channels, int frequency)
@@ -51,7 +246,7 @@ public sealed class AudioClip
     public static AudioClip Create(string name, int frames, int channels, int frequency, ReadOnlySpan<float> data)
     {
         var clip = Create(name, frames, channels, frequency);
-        if (data.Length > clip._data.Length)
+        if (data.Length > clip._data!.Length)
         {
             throw new ArgumentException(
                 $"Clip '{name}' holds {clip._data.Length} samples ({frames} frames x {channels} channels) but {data.Length} were given.",
@@ -99,11 +294,18 @@ public sealed class AudioClip
             return false;
         }
 
+        var buffer = _data;
+        if (buffer == null)
+        {
+            Log.Error($"AudioClip.GetData on '{name}': its samples are not loaded.", this);
+            return false;
+        }
+
         var index = (int)((long)offsetSamples % samples * channels);
         while (!data.IsEmpty)
         {
-            var count = Math.Min(data.Length, _data.Length - index);
-            _data.AsSpan(index, count).CopyTo(data);
+            var count = Math.Min(data.Length, buffer.Length - index);
+            buffer.AsSpan(index, count).CopyTo(data);
             data = data[count..];
             index = 0;
         }
@@ -129,16 +331,36 @@ public sealed class AudioClip
             return false;
         }
 
+        var buffer = _data;
+        if (buffer == null)
+        {
+            Log.Error($"AudioClip.SetData on '{name}': its samples are not loaded.", this);
+            return false;
+        }
+
         var index = (int)((long)offsetSamples % samples * channels);
         while (!data.IsEmpty)
         {
-            var count = Math.Min(data.Length, _data.Length - index);
-            data[..count].CopyTo(_data.AsSpan(index, count));
+            var count = Math.Min(data.Length, buffer.Length - index);
+            data[..count].CopyTo(buffer.AsSpan(index, count));
             data = data[count..];
             index = 0;
         }
 
         return true;
+    }
+
+    private sealed class Hold(AudioClip clip) : IDisposable
+    {
+        private int _released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _released, 1) == 0)
+            {
+                clip.Release();
+            }
+        }
     }
 
     public override string ToString() => $"{name} ({samples} frames, {channels} ch, {frequency} Hz)";

@@ -187,6 +187,20 @@ public sealed class AudioMixer
         var channels = clip.channels;
         var length = clip.samples;
         var p = position;
+        if (data == null)
+        {
+            // Samples not loaded (yet): the clip plays silence, so its position keeps time with the clock.
+            p += step * (to - from);
+            if (p >= length && !loop)
+            {
+                position = 0;
+                return true;
+            }
+
+            position = loop ? p % length : p;
+            return false;
+        }
+
         if (step == 1.0 && p == Math.Floor(p) && p >= 0 && p < length)
         {
             return CopyAdd(data, channels, length, ref position, loop, gain, output, from, to);

@@ -46,8 +46,10 @@ public sealed class SceneManager
 
     private readonly World _world;
     private readonly Dictionary<string, (Action<Scene, World> Build, int Index)> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Lazy<Task>> _assets = new(StringComparer.Ordinal);
     private readonly List<Scene> _loaded = [];
     private readonly List<SceneLoadOperation> _pending = [];
+    private readonly List<SceneLoadOperation> _finishing = [];
     private long _sequence;
     private Scene _active;
     private string? _deferredSingle;
@@ -91,7 +93,23 @@ public sealed class SceneManager
         ArgumentNullException.ThrowIfNull(build);
         var index = _builders.TryGetValue(name, out var old) ? old.Index : _builders.Count;
         _builders[name] = (build, index);
+        _assets.Remove(name);
     }
+
+    /// <summary>
+    /// A scene whose assets are read in the background before it is first built: <paramref name="loadAssets"/>
+    /// starts at the first load request (or at <see cref="PreloadAssets"/>) and runs once; an asynchronous load
+    /// waits for it over the following frames, a single load blocks for it.
+    /// </summary>
+    public void Register(string name, Action<Scene, World> build, Func<Task> loadAssets)
+    {
+        ArgumentNullException.ThrowIfNull(loadAssets);
+        Register(name, build);
+        _assets[name] = new Lazy<Task>(loadAssets);
+    }
+
+    /// <summary>Starts reading a registered scene's assets now, ahead of its load; the task ends when they are in.</summary>
+    public Task PreloadAssets(string name) => _assets.TryGetValue(name, out var assets) ? assets.Value : Task.CompletedTask;
 
     public Scene GetActiveScene() => _active;
 
@@ -153,6 +171,7 @@ public sealed class SceneManager
             return op;
         }
 
+        PreloadAssets(name);
         _pending.Add(op);
         return op;
     }
@@ -203,34 +222,79 @@ public sealed class SceneManager
             LoadNow(name, LoadSceneMode.Single);
         }
 
-        if (_pending.Count == 0)
+        for (var i = _finishing.Count - 1; i >= 0; i--)
         {
-            return;
+            var finishing = _finishing[i];
+            if (finishing.Scene is not { } built || !built.isLoaded || built.LoadingTasksDone())
+            {
+                _finishing.RemoveAt(i);
+                if (finishing.Scene is { } done)
+                {
+                    done._loadOpen = false;
+                }
+
+                finishing.Complete(true);
+            }
         }
 
-        var best = 0;
-        for (var i = 1; i < _pending.Count; i++)
+        // The best pending load whose assets are in; the others wait for theirs.
+        var best = -1;
+        for (var i = 0; i < _pending.Count; i++)
         {
             var p = _pending[i];
-            var b = _pending[best];
-            if (p.priority > b.priority || (p.priority == b.priority && p.Sequence < b.Sequence))
+            if (_assets.TryGetValue(p.SceneName, out var assets) && !assets.Value.IsCompleted)
+            {
+                continue;
+            }
+
+            if (best < 0 || p.priority > _pending[best].priority || (p.priority == _pending[best].priority && p.Sequence < _pending[best].Sequence))
             {
                 best = i;
             }
         }
 
+        if (best < 0)
+        {
+            return;
+        }
+
         var op = _pending[best];
         _pending.RemoveAt(best);
-        op.Scene = LoadNow(op.SceneName, op.Mode);
+        op.Scene = LoadNow(op.SceneName, op.Mode, openForTasks: true);
+        if (op.Scene is { } scene && !scene.LoadingTasksDone())
+        {
+            _finishing.Add(op);
+            return;
+        }
+
+        if (op.Scene != null)
+        {
+            op.Scene._loadOpen = false;
+        }
+
         op.Complete(op.Scene != null, op.Scene == null ? $"Scene \"{op.SceneName}\" failed to load." : null);
     }
 
-    private Scene? LoadNow(string name, LoadSceneMode mode)
+    private Scene? LoadNow(string name, LoadSceneMode mode, bool openForTasks = false)
     {
         if (!_builders.TryGetValue(name, out var entry))
         {
             Log.Error($"Scene \"{name}\" cannot be loaded: no builder is registered under that name.");
             return null;
+        }
+
+        if (_assets.TryGetValue(name, out var assets) && !assets.Value.IsCompleted)
+        {
+            // A single load has no later frame to wait in.
+            Log.Warning($"Scene \"{name}\" is loaded at once before its assets are in; the frame waits for them.");
+            try
+            {
+                assets.Value.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
 
         if (mode == LoadSceneMode.Single)
@@ -241,7 +305,7 @@ public sealed class SceneManager
             }
         }
 
-        var scene = new Scene(_world, name, entry.Index);
+        var scene = new Scene(_world, name, entry.Index) { _loadOpen = openForTasks };
         var previousBuilding = BuildingScene;
         BuildingScene = scene;
         _world.Lifecycle.BeginDefer();

@@ -63,10 +63,10 @@ public class RenderingTests : IClassFixture<SongBookRenders>
 
     [Theory]
     [MemberData(nameof(AllSongs))]
-    public void Every_chart_note_lands_on_an_attack_in_the_mix_and_in_the_lead(string name)
+    public void Every_chart_note_lands_on_an_attack_in_the_played_mix_and_in_the_lead(string name)
     {
         var (song, lead) = _renders.Get(name);
-        var mix = new OnsetProbe(song.Samples);
+        var mix = new OnsetProbe(_renders.Decoded(name));
         var leadProbe = new OnsetProbe(lead);
 
         Assert.NotEmpty(song.Chart);

@@ -111,6 +111,27 @@ public sealed class SongCacheTests : IDisposable
         Assert.Equal(original.Samples, (await new SongCache(_folder).GetAsync(TestSongs.Short)).Samples);
     }
 
+    [Fact]
+    public async Task Storing_a_song_removes_its_older_renders_and_its_old_wav_copy_but_no_other_songs_file()
+    {
+        var cache = new SongCache(_folder);
+        var path = cache.PathFor(TestSongs.Short);
+        Directory.CreateDirectory(cache.FolderPath);
+        var name = Path.GetFileNameWithoutExtension(path);
+        var slug = name[..name.LastIndexOf('-')];
+        var older = Path.Combine(cache.FolderPath, $"{slug}-0123456789abcdef{SongCache.Extension}");
+        var wav = Path.Combine(cache.FolderPath, $"{slug}-0123456789abcdef.wav");
+        var otherSong = Path.Combine(cache.FolderPath, $"{slug}-remix-0123456789abcdef{SongCache.Extension}");
+        foreach (var file in new[] { older, wav, otherSong })
+        {
+            File.WriteAllText(file, "old");
+        }
+
+        await cache.GetAsync(TestSongs.Short);
+
+        Assert.Equal(new[] { otherSong, path }.Order(), Directory.GetFiles(cache.FolderPath).Order());
+    }
+
     // The header sizes of a cache file: format at 16, "fact" at 42, our key chunk at 54 (format tag and channels at 20).
     private static byte[] Patched(byte[] file, int at, uint value)
     {

@@ -25,10 +25,29 @@ internal static class TestSongs
         Chart: new ChartStyle(Lanes: 4));
 }
 
-/// <summary>Every song of the game rendered once for the whole test class, with its lead alone.</summary>
+/// <summary>
+/// Every song of the game rendered once for the whole test class, with its lead alone, and its mix as the game
+/// plays it: through the cache's codec and back.
+/// </summary>
 public sealed class SongBookRenders
 {
     private readonly Dictionary<string, (RenderedSong Song, float[] Lead)> _renders = new();
+    private readonly Dictionary<string, float[]> _decoded = new();
+
+    public float[] Decoded(string name)
+    {
+        var song = Get(name).Song;
+        lock (_decoded)
+        {
+            if (!_decoded.TryGetValue(name, out var decoded))
+            {
+                decoded = OpusSongCodec.Decode(OpusSongCodec.Encode(song.Samples));
+                _decoded[name] = decoded;
+            }
+
+            return decoded;
+        }
+    }
 
     public (RenderedSong Song, float[] Lead) Get(string name)
     {

@@ -1,4 +1,5 @@
 using CatCup.Engine;
+using CatCup.Engine.Audio;
 using CatCup.Engine.Services;
 using CatCup.Engine.UI;
 using SaveServices.PlayerData;
@@ -65,6 +66,50 @@ public class GameFlowTests
 
         rig.Click(rig.Window<Menu>()._pressAnyKeyPanel!);
         Assert.Same(rig.Startup.Content.Music.MusicInfos[1].SongItem, rig.Song.defaultSong);
+        Assert.True(rig.Song.IsPlayingNow);
+    }
+
+    [Fact]
+    public void A_song_chosen_while_its_audio_decodes_waits_on_its_card_and_the_menu_starts_it_once_it_is_in()
+    {
+        using var folder = Returning(stars: 10);
+        using var rig = new GameRig(folder, preferences: AgeAnswered());
+        using var decoded = new ManualResetEventSlim();
+        var song = rig.Startup.Content.Music.MusicInfos[1].SongItem;
+        song.clip = AudioClip.OnDemand("slow", 8000 * (int)GameRig.SongSeconds, 1, 8000, cancel =>
+        {
+            decoded.Wait(cancel);
+            return new float[8000 * (int)GameRig.SongSeconds];
+        });
+        rig.StartUp();
+        Assert.Equal(AudioDataLoadState.Unloaded, song.clip.loadState);
+
+        rig.Click(rig.Window<Menu>()._musicButton!);
+        var presenter = rig.Find<MusicPresenter>()!;
+        var card = presenter.MusicCards.Single(c => c.MusicID == 2);
+        presenter.GetComponentInChildren<ScrollSnap>()!.GoToScreen(1);
+        rig.Run.RunSeconds(1f);
+        rig.Click(card.BuyMusicButton!);
+        rig.Click(card._playGameButton!);
+
+        // The frames go on; the card says it is loading and the catalogue stays until the song can start.
+        rig.Run.RunSeconds(3f);
+        Assert.True(card.IsLoading);
+        Assert.IsType<MusicWindow>(rig.Current);
+
+        decoded.Set();
+        Assert.True(SpinWait.SpinUntil(
+            () =>
+            {
+                rig.Run.Step();
+                return rig.Current is Menu;
+            },
+            TimeSpan.FromSeconds(10)));
+        Assert.False(card.IsLoading);
+        Assert.Equal((AudioDataLoadState.Loaded, 1), (song.clip.loadState, song.clip.holdCount));
+
+        rig.Click(rig.Window<Menu>()._pressAnyKeyPanel!);
+        Assert.Same(song, rig.Song.currentSongItem);
         Assert.True(rig.Song.IsPlayingNow);
     }
 

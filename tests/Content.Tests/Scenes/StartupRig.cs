@@ -18,7 +18,18 @@ internal sealed class StartupRig : IDisposable
     private readonly LogCrashReporter _crashReporter = new();
     private readonly IDisposable _context;
 
-    public StartupRig(DataFolder folder, int songs = 3, ITrackingAuthorization? tracking = null, bool registerWindows = true, IPreferences? preferences = null, int livesPerLevel = 3, MusicDatabase? catalogue = null)
+    /// <param name="contentReady">When given, the game's content is read in the background until this completes, as the App reads its songs.</param>
+    /// <param name="clipSamples">When given, every song's clip decodes on demand through it (on the thread pool), as the App's songs do.</param>
+    public StartupRig(
+        DataFolder folder,
+        int songs = 3,
+        ITrackingAuthorization? tracking = null,
+        bool registerWindows = true,
+        IPreferences? preferences = null,
+        int livesPerLevel = 3,
+        Task? contentReady = null,
+        Func<CancellationToken, float[]>? clipSamples = null,
+        MusicDatabase? catalogue = null)
     {
         Folder = folder;
         _context = World.Tasks.Install();
@@ -39,7 +50,7 @@ internal sealed class StartupRig : IDisposable
         };
         if (catalogue is null)
         {
-            catalogue = new MusicDatabase([.. Enumerable.Range(1, songs).Select(id => Song(id, livesPerLevel))]);
+            catalogue = new MusicDatabase([.. Enumerable.Range(1, songs).Select(id => Song(id, livesPerLevel, clipSamples))]);
             catalogue.UpdateMusicsIdByIndex();
         }
 
@@ -48,7 +59,12 @@ internal sealed class StartupRig : IDisposable
         Content.TestButtons = true;
         if (registerWindows)
         {
-            GameScenes.Register(World, Platform, () => Content);
+            var ready = contentReady ?? Task.CompletedTask;
+            GameScenes.Register(World, Platform, async () =>
+            {
+                await ready;
+                return () => Content;
+            });
         }
         else
         {
@@ -57,6 +73,8 @@ internal sealed class StartupRig : IDisposable
 
         World.Scenes.Register(EmptyScene, (_, _) => { });
     }
+
+    public const int SongFrames = AudioSystem.DefaultSampleRate * 10;
 
     private const string EmptyScene = "Empty";
 
@@ -90,9 +108,15 @@ internal sealed class StartupRig : IDisposable
 
     public CanvasGroup Group => Overlay._canvasGroup!;
 
-    public static MusicInfo Song(int id, int livesPerLevel = 3)
+    /// <summary>Ten seconds of song; its clip decodes on demand when <paramref name="samples"/> is given.</summary>
+    public static MusicInfo Song(int id, int livesPerLevel = 3, Func<CancellationToken, float[]>? samples = null)
     {
         var item = new SongItem { name = $"Song {id}", bpm = 120 };
+        if (samples != null)
+        {
+            item.clip = AudioClip.OnDemand(item.name, SongFrames, 2, AudioSystem.DefaultSampleRate, samples);
+        }
+
         for (var i = 0; i < 8; i++)
         {
             item.notes.Add(new SongItem.MidiNote { noteName = SongItem.NoteName.C, noteOctave = 4, time = 1f + (i * 0.5f) });

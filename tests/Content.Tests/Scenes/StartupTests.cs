@@ -1,5 +1,6 @@
 using CatCup.Content.Scenes;
 using CatCup.Engine;
+using CatCup.Engine.Audio;
 using CatCup.Engine.Services;
 using SaveServices.PlayerData;
 using Tunewick;
@@ -66,6 +67,45 @@ public class StartupTests
         Assert.True(rig.Run.RunUntil(() => rig.GameScene != null, maxFrames: 120));
         Assert.True(rig.Group.gameObject.activeSelf);
         Assert.True(rig.Run.RunUntil(() => !rig.Group.gameObject.activeSelf, maxFrames: 40));
+    }
+
+    [Fact]
+    public void Frames_go_on_while_the_songs_are_read_and_decoded_and_the_overlay_lifts_once_the_current_song_is_in()
+    {
+        using var folder = new DataFolder();
+        var songsRead = new TaskCompletionSource();
+        using var decoded = new ManualResetEventSlim();
+        using var rig = new StartupRig(folder, contentReady: songsRead.Task, clipSamples: cancel =>
+        {
+            decoded.Wait(cancel);
+            return new float[StartupRig.SongFrames * 2];
+        });
+        rig.World.Scenes.LoadScene(StartScene.Name);
+
+        // Nothing on the frame loop waits for the background: every simulated frame runs while the songs are read.
+        rig.Run.RunSeconds(3f);
+        Assert.Null(rig.GameScene);
+        Assert.Equal((1f, 1f), (rig.Bar.fillAmount, rig.Group.alpha));
+
+        songsRead.SetResult();
+        Assert.True(rig.Run.RunUntil(() => rig.GameScene != null, maxFrames: 5));
+        rig.Run.RunSeconds(2f);
+        var clips = rig.Content.Music.MusicInfos.Select(m => m.SongItem.clip!).ToArray();
+        Assert.Equal(1f, rig.Group.alpha);
+        Assert.Equal(AudioDataLoadState.Loading, clips[0].loadState);
+
+        decoded.Set();
+        Assert.True(SpinWait.SpinUntil(
+            () =>
+            {
+                rig.Run.Step();
+                return !rig.Group.gameObject.activeSelf;
+            },
+            TimeSpan.FromSeconds(10)));
+
+        // Only the current song is in memory; the others decode when they are played.
+        Assert.Equal((AudioDataLoadState.Loaded, 1), (clips[0].loadState, clips[0].holdCount));
+        Assert.All(clips[1..], c => Assert.Equal((AudioDataLoadState.Unloaded, 0), (c.loadState, c.holdCount)));
     }
 
     [Fact]

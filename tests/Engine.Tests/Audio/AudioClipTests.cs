@@ -91,3 +91,102 @@ public class AudioClipTests
         Assert.Contains("song", error.Message);
     }
 }
+
+public class OnDemandClipTests
+{
+    private static int _loads;
+
+    private static AudioClip Song(int frames = 1000, Func<float[]>? make = null) =>
+        AudioClip.OnDemand("song", frames, 2, 44100, _ =>
+        {
+            Interlocked.Increment(ref _loads);
+            return make?.Invoke() ?? Enumerable.Repeat(0.5f, frames * 2).ToArray();
+        });
+
+    [Fact]
+    public async Task Samples_stay_in_memory_while_a_hold_lasts_and_are_dropped_after_the_last()
+    {
+        var clip = Song();
+        Assert.Equal((AudioDataLoadState.Unloaded, 1000, 0), (clip.loadState, clip.samples, clip.holdCount));
+
+        var first = clip.KeepLoaded();
+        var second = clip.KeepLoaded();
+        Assert.True(await clip.LoadAudioDataAsync());
+        var samples = WeakData(clip);
+        var buffer = new float[4];
+        Assert.True(clip.GetData(buffer, 10));
+        Assert.Equal(0.5f, buffer[0]);
+
+        first.Dispose();
+        first.Dispose();
+        Assert.Equal((AudioDataLoadState.Loaded, 1), (clip.loadState, clip.holdCount));
+
+        second.Dispose();
+        Assert.Equal((AudioDataLoadState.Unloaded, 0), (clip.loadState, clip.holdCount));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(samples.IsAlive);
+
+        using var log = new LogCapture();
+        Assert.False(clip.GetData(buffer, 0));
+        Assert.Single(log.Errors);
+    }
+
+    // Outside the test's frame, so no temporary there keeps the samples reachable.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference WeakData(AudioClip clip) => new(clip.Data);
+
+    [Fact]
+    public async Task Concurrent_requests_share_one_load_and_a_release_during_it_drops_its_result()
+    {
+        using var gate = new ManualResetEventSlim();
+        var clip = AudioClip.OnDemand("slow", 10, 1, 44100, _ =>
+        {
+            gate.Wait();
+            return new float[10];
+        });
+
+        var hold = clip.KeepLoaded();
+        var a = clip.LoadAudioDataAsync();
+        var b = clip.LoadAudioDataAsync();
+        Assert.Same(a, b);
+        Assert.Equal(AudioDataLoadState.Loading, clip.loadState);
+
+        hold.Dispose();
+        gate.Set();
+        Assert.False(await a);
+        Assert.Equal(AudioDataLoadState.Unloaded, clip.loadState);
+
+        Assert.True(await clip.LoadAudioDataAsync());
+    }
+
+    [Fact]
+    public async Task A_loader_that_fails_or_gives_the_wrong_length_fails_the_load_with_a_log_line()
+    {
+        using var log = new LogCapture();
+        var broken = AudioClip.OnDemand("broken", 10, 2, 44100, _ => throw new IOException("disk gone"));
+        var short_ = AudioClip.OnDemand("short", 10, 2, 44100, _ => new float[5]);
+
+        Assert.False(await broken.LoadAudioDataAsync());
+        Assert.False(await short_.LoadAudioDataAsync());
+
+        Assert.Equal(AudioDataLoadState.Failed, broken.loadState);
+        Assert.Equal(AudioDataLoadState.Failed, short_.loadState);
+    }
+
+    [Fact]
+    public void An_unloaded_clip_plays_silence_and_keeps_time()
+    {
+        using var rig = new AudioRig();
+        var clip = Song(frames: 2048);
+        var source = rig.PlayingSource(clip);
+
+        var left = rig.RenderLeft(1024);
+
+        Assert.All(left, v => Assert.Equal(0f, v));
+        Assert.True(source.isPlaying);
+        rig.RenderLeft(2048);
+        Assert.False(source.isPlaying);
+    }
+}

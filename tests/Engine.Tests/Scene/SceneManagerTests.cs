@@ -182,3 +182,67 @@ public class SceneManagerTests
         Assert.Contains(log.Errors, e => e.Exception is InvalidOperationException);
     }
 }
+
+public class SceneAssetLoadingTests
+{
+    private readonly HeadlessRunner _run = new();
+
+    private SceneManager Scenes => _run.World.Scenes;
+
+    [Fact]
+    public void An_async_load_waits_for_the_scenes_assets_and_its_load_tasks_while_frames_go_on()
+    {
+        var assets = new TaskCompletionSource();
+        var audio = new TaskCompletionSource();
+        var starts = 0;
+        var builds = 0;
+        Scenes.Register(
+            "Game",
+            (scene, _) =>
+            {
+                builds++;
+                scene.CreateGameObject("root");
+                scene.CompleteLoadAfter(audio.Task);
+            },
+            () =>
+            {
+                starts++;
+                return assets.Task;
+            });
+
+        var op = Scenes.LoadSceneAsync("Game", additive: true);
+        _run.RunFrames(30);
+        Assert.Equal((1, 0, false), (starts, builds, op.isDone));
+
+        assets.SetResult();
+        _run.RunFrames(30);
+        Assert.Equal((1, false), (builds, op.isDone));
+        Assert.NotNull(Scenes.GetSceneByName("Game"));
+
+        audio.SetResult();
+        _run.Step();
+        Assert.True(op.isDone);
+        Assert.Equal(AsyncOperationStatus.Succeeded, op.Status);
+
+        // Assets are read once; a later load builds at once, and a load task after the load is ignored.
+        var again = Scenes.LoadSceneAsync("Game");
+        _run.Step();
+        Assert.Equal((1, 2), (starts, builds));
+        Assert.True(again.isDone);
+        Assert.Same(again.Scene, Scenes.GetSceneByName("Game"));
+        again.Scene!.CompleteLoadAfter(new TaskCompletionSource().Task);
+    }
+
+    [Fact]
+    public void A_failed_load_task_is_logged_and_the_scene_still_counts_as_loaded()
+    {
+        using var log = new LogCapture();
+        Scenes.Register("Game", (scene, _) => scene.CompleteLoadAfter(Task.FromException(new InvalidOperationException("no audio"))));
+
+        var op = Scenes.LoadSceneAsync("Game");
+        _run.Step();
+
+        Assert.Equal(AsyncOperationStatus.Succeeded, op.Status);
+        Assert.Contains(log.Errors, e => e.Message.Contains("no audio"));
+    }
+}

@@ -2,6 +2,7 @@ using CatCup.Content.Music.Composition;
 using CatCup.Content.Music.Rendering;
 using CatCup.Content.Songs;
 using CatCup.Engine;
+using CatCup.Engine.Audio;
 using Tunewick;
 
 namespace CatCup.Content.Music.Catalogue;
@@ -19,15 +20,22 @@ public static class GeneratedCharts
     public const float OnsetSensitivity = 1.5f;
 
     /// <summary>
-    /// The song records of <see cref="SynthSongs.LoadAsync"/>, with the onset song's analysis done on the
-    /// thread pool before they arrive.
+    /// The song records with every clip in memory (for tools and runs that play the records directly), the onset
+    /// song's analysis done on the thread pool before they arrive. The clips stay loaded for the process's life.
     /// </summary>
     public static async Task<IReadOnlyList<SongItem>> LoadAsync(
         IEnumerable<SongDescription> descriptions, SongCache cache, GlobalRandom random, IClock clock, CancellationToken cancellationToken = default)
     {
-        var songs = await SynthSongs.LoadAsync(descriptions, cache, cancellationToken).ConfigureAwait(false);
-        await PrepareAsync(songs, random, clock, cancellationToken).ConfigureAwait(false);
-        return songs;
+        var library = await SongLibrary.LoadAsync(descriptions, cache, random, clock, cancellationToken).ConfigureAwait(false);
+        foreach (var song in library.Songs)
+        {
+            // Held for good: these callers never hand a clip back.
+            _ = song.clip?.KeepLoaded();
+        }
+
+        await Task.WhenAll(library.Songs.Select(s => s.clip?.LoadAudioDataAsync() ?? Task.FromResult(false))).ConfigureAwait(false);
+        await library.OnsetsReady.ConfigureAwait(false);
+        return library.Songs;
     }
 
     /// <summary>
@@ -46,13 +54,16 @@ public static class GeneratedCharts
     }
 
     /// <summary>
-    /// Stores the clip's onsets in the record and lets an onset generator draw its chart at every start, in
-    /// the platform kinds of the record's authored chart.
+    /// Stores the onsets of the song's audio in the record and lets an onset generator draw its chart at every
+    /// start, in the platform kinds of the record's authored chart. The audio is <paramref name="samples"/> (interleaved stereo at the clip's rate) when given, else the
+    /// clip's own samples; only the onsets are kept.
     /// </summary>
-    public static void UseOnsetGenerator(SongItem song, GlobalRandom random, IClock clock)
+    public static void UseOnsetGenerator(SongItem song, GlobalRandom random, IClock clock, float[]? samples = null)
     {
         song.onsetSensitivity = OnsetSensitivity;
-        var onsets = song.GenerateOnset();
+        var onsets = samples is null || song.clip is not { } clip
+            ? song.GenerateOnset()
+            : Onsets(AudioClip.FromSamples(clip.name, clip.channels, clip.frequency, samples));
         if (onsets.Length == 0)
         {
             // Nothing to draw from (no clip, or one shorter than a frame): keep the authored chart.
@@ -85,5 +96,12 @@ public static class GeneratedCharts
         song.generator = new ComposedOnsetGenerator(onsetGenerator, style.IntroBeats, style.MinGapSeconds);
         song.useGenerator = true;
         song.runtimeGenerate = true;
+    }
+
+    private static float[] Onsets(AudioClip clip)
+    {
+        var analysis = new AudioAnalysis(clip);
+        analysis.DetectOnsets(OnsetSensitivity);
+        return analysis.GetOnsets();
     }
 }

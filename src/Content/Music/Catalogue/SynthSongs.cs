@@ -1,6 +1,7 @@
 using CatCup.Content.Music.Chart;
 using CatCup.Content.Music.Composition;
 using CatCup.Content.Music.Rendering;
+using CatCup.Content.Music.Synth;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using Tunewick;
@@ -16,10 +17,57 @@ public static class SynthSongs
     /// </summary>
     public static SongItem ToSongItem(RenderedSong song, ChartStyle? chart = null)
     {
-        var description = song.Description;
         var notes = chart is null ? song.Chart : ChartDeriver.Derive(song.Composition, chart);
-        return Record(description, AudioClip.FromSamples(description.Name, RenderedSong.Channels, song.SampleRate, song.Samples), notes);
+        return Record(song.Description, AudioClip.FromSamples(song.Description.Name, RenderedSong.Channels, song.SampleRate, song.Samples), notes);
     }
+
+    /// <summary>
+    /// The song record of a planned song whose clip holds no samples until it is kept loaded: then they are
+    /// decoded from the cache (or rendered and stored first) on the thread pool.
+    /// </summary>
+    public static SongItem ToSongItem(SongPlan plan, SongCache cache, Func<CancellationToken, float[]>? load = null) =>
+        Record(plan.Description, AudioClip.OnDemand(plan.Description.Name, plan.Frames, RenderedSong.Channels, DspMath.SampleRate, load ?? (cancel => cache.LoadSamples(plan, cancel))), plan.Chart);
+
+    /// <summary>
+    /// The song records of the given descriptions, planned on the thread pool: charts and lengths come from the
+    /// notes, so no audio is read here; each clip loads when kept loaded. A song that cannot be composed is
+    /// logged and left out; the others still arrive.
+    /// </summary>
+    public static async Task<IReadOnlyList<SongItem>> LoadAsync(IEnumerable<SongDescription> descriptions, SongCache cache, CancellationToken cancellationToken = default)
+    {
+        var plans = await PlanAsync(descriptions, cache, cancellationToken).ConfigureAwait(false);
+        return [.. plans.Select(p => ToSongItem(p, cache))];
+    }
+
+    /// <summary>The plans of the songs that can be composed, in order; the others are logged and left out.</summary>
+    public static Task<IReadOnlyList<SongPlan>> PlanAsync(IEnumerable<SongDescription> descriptions, SongCache cache, CancellationToken cancellationToken = default) =>
+        Task.Run<IReadOnlyList<SongPlan>>(
+            () =>
+            {
+                var plans = new List<SongPlan>();
+                foreach (var description in descriptions)
+                {
+                    cancellationToken.ThrowIfCancellationRequested();
+                    try
+                    {
+                        plans.Add(cache.Plan(description));
+                    }
+                    catch (FormatException e)
+                    {
+                        Log.Error($"Song \"{description.Name}\" could not be composed: {e.Message}");
+                    }
+                    catch (Exception e) when (e is not OperationCanceledException)
+                    {
+                        // A fault in one song must not take the whole catalogue with it.
+                        Log.Error($"Song \"{description.Name}\" could not be planned: {e.Message}");
+                        Log.Exception(e);
+                    }
+                }
+
+                return plans;
+            },
+            cancellationToken);
+
 
     /// <summary>
     /// The song record with its chart but a silent clip of the song's length, for tools that play the
@@ -57,34 +105,5 @@ public static class SynthSongs
         }
 
         return item;
-    }
-
-    /// <summary>
-    /// The song records of the given descriptions, rendered or read from the cache in the data folder on
-    /// the thread pool. A song that fails to render is logged and left out; the others still arrive.
-    /// </summary>
-    public static async Task<IReadOnlyList<SongItem>> LoadAsync(IEnumerable<SongDescription> descriptions, SongCache cache, CancellationToken cancellationToken = default)
-    {
-        var pending = descriptions.Select(d => (Description: d, Task: cache.GetAsync(d, cancellationToken))).ToList();
-        var items = new List<SongItem>(pending.Count);
-        foreach (var (description, task) in pending)
-        {
-            try
-            {
-                items.Add(ToSongItem(await task.ConfigureAwait(false)));
-            }
-            catch (FormatException e)
-            {
-                Log.Error($"Song \"{description.Name}\" could not be composed: {e.Message}");
-            }
-            catch (Exception e) when (e is not OperationCanceledException)
-            {
-                // A fault in one song must not take the whole catalogue with it.
-                Log.Error($"Song \"{description.Name}\" could not be rendered: {e.Message}");
-                Log.Exception(e);
-            }
-        }
-
-        return items;
     }
 }

@@ -13,22 +13,26 @@ using SongComposition = CatCup.Content.Music.Composition.Composition;
 namespace CatCup.Content.Music.Rendering;
 
 /// <summary>
-/// Keeps rendered songs in the data folder so a song is synthesized once per machine. The file name
-/// comes from a hash of the description and the renderer version; each file carries that key and a
-/// hash of its samples, and a file that fails either check is rendered again and replaced.
+/// Keeps rendered songs in the data folder, Opus-encoded, so a song is synthesized once per machine and
+/// takes a few megabytes. The file name comes from a hash of the description and the renderer version;
+/// each file carries that key and a hash of its packets, and a file that fails either check is rendered
+/// again and replaced.
 /// </summary>
 public sealed class SongCache
 {
     public const string FolderName = "SongCache";
-    private const string ChunkId = "ccsk";
+    public const string Extension = ".catsong";
     private const int KeyBytes = 32;
+    // 2: 10 ms packets; 3: the checksum covers the header's fields.
+    private const ushort FormatVersion = 3;
+    private static readonly byte[] Magic = "CCSO"u8.ToArray();
 
     private static readonly JsonSerializerOptions KeyJson = new()
     {
         Converters = { new JsonStringEnumConverter() },
     };
 
-    private readonly ConcurrentDictionary<string, Lazy<RenderedSong>> _inFlight = new();
+    private readonly ConcurrentDictionary<string, Lazy<Rendering>> _inFlight = new();
 
     public SongCache(string dataFolder)
     {
@@ -60,148 +64,256 @@ public sealed class SongCache
         return hash.GetHashAndReset();
     }
 
-    public string PathFor(SongDescription description) => PathFor(description, Key(description, Composer.Compose(description)));
-
-    private string PathFor(SongDescription description, byte[] key) =>
-        Path.Combine(FolderPath, $"{Slug(description.Name)}-{Convert.ToHexStringLower(key, 0, 8)}.wav");
-
-    /// <summary>
-    /// The song from the cache, or rendered (and stored) on the thread pool when the cache lacks it or
-    /// holds a damaged copy. Concurrent requests for the same song share one render.
-    /// </summary>
-    public Task<RenderedSong> GetAsync(SongDescription description, CancellationToken cancellationToken = default)
-    {
-        return Task.Run(
-            () =>
-            {
-                var composition = Composer.Compose(description);
-                var key = Key(description, composition);
-                var path = PathFor(description, key);
-                var shared = new Lazy<RenderedSong>(() => LoadOrRender(description, composition, key, path, cancellationToken));
-                var mine = _inFlight.GetOrAdd(path, shared);
-                try
-                {
-                    return mine.Value;
-                }
-                finally
-                {
-                    if (ReferenceEquals(mine, shared))
-                    {
-                        _inFlight.TryRemove(new KeyValuePair<string, Lazy<RenderedSong>>(path, shared));
-                    }
-                }
-            },
-            cancellationToken);
-    }
-
-    /// <summary>
-    /// The song as the cache holds it, without rendering: null when the cache has no copy, or holds one
-    /// that fails its checks (logged as a warning naming the file).
-    /// </summary>
-    public RenderedSong? TryRead(SongDescription description)
+    /// <summary>What a song needs before any audio exists: its notes, chart, length, cache key and file.</summary>
+    public SongPlan Plan(SongDescription description)
     {
         var composition = Composer.Compose(description);
         var key = Key(description, composition);
-        return TryRead(description, composition, key, PathFor(description, key));
+        return new SongPlan(description, composition, key, PathFor(description, key), ChartDeriver.Derive(composition, description.Chart));
     }
 
-    private static RenderedSong? TryRead(SongDescription description, SongComposition composition, byte[] key, string path)
+    public string PathFor(SongDescription description) => Plan(description).Path;
+
+    private string PathFor(SongDescription description, byte[] key) =>
+        Path.Combine(FolderPath, $"{Slug(description.Name)}-{Convert.ToHexStringLower(key, 0, 8)}{Extension}");
+
+    /// <summary>
+    /// The song as the cache holds it (decoded), rendered and stored first when the cache lacks it or holds a
+    /// damaged copy. Read or rendered on the thread pool.
+    /// </summary>
+    public Task<RenderedSong> GetAsync(SongDescription description, CancellationToken cancellationToken = default) =>
+        Task.Run(
+            async () =>
+            {
+                var plan = Plan(description);
+                var encoded = TryRead(plan) ?? await RenderShared(plan, cancellationToken).Stored.ConfigureAwait(false);
+                return new RenderedSong(description, plan.Composition, OpusSongCodec.Decode(encoded, cancellationToken), plan.Chart);
+            },
+            cancellationToken);
+
+    /// <summary>
+    /// The samples of the song: decoded from the cache, or, when the cache lacks the song or holds a damaged copy,
+    /// rendered (then encoded and stored behind the caller's back). Blocks for the decode or the render: call it
+    /// off the frame loop.
+    /// </summary>
+    public float[] LoadSamples(SongPlan plan, CancellationToken cancellationToken = default)
     {
-        if (!File.Exists(path))
-        {
-            return null;
-        }
-
-        var samples = TryLoad(path, key, composition.TotalFrames, out var problem);
-        if (samples is not null)
-        {
-            return new RenderedSong(description, composition, samples, ChartDeriver.Derive(composition, description.Chart));
-        }
-
-        Log.Warning($"Song cache \"{path}\" is damaged ({problem}); \"{description.Name}\" is rendered again.");
-        return null;
+        var encoded = TryRead(plan);
+        return encoded is null
+            ? RenderShared(plan, cancellationToken).Samples.GetAwaiter().GetResult()
+            : OpusSongCodec.Decode(encoded, cancellationToken);
     }
 
-    private RenderedSong LoadOrRender(SongDescription description, SongComposition composition, byte[] key, string path, CancellationToken cancellationToken)
+    /// <summary>Renders and stores the song unless a sound copy is already stored; true when it rendered.</summary>
+    public bool EnsureStored(SongPlan plan, CancellationToken cancellationToken = default)
     {
-        if (TryRead(description, composition, key, path) is { } cached)
+        if (TryRead(plan) is not null)
         {
-            return cached;
+            return false;
         }
 
-        cancellationToken.ThrowIfCancellationRequested();
-        var rendered = SongRenderer.RenderSamples(description, composition, null, cancellationToken, SongRenderer.BackgroundThreads);
-        var song = new RenderedSong(description, composition, rendered, ChartDeriver.Derive(composition, description.Chart));
+        RenderShared(plan, cancellationToken).Stored.GetAwaiter().GetResult();
+        return true;
+    }
+
+    // Concurrent requests for the same song share one render; the samples are there before the encoding ends.
+    private Rendering RenderShared(SongPlan plan, CancellationToken cancellationToken)
+    {
+        Lazy<Rendering>? shared = null;
+        shared = new Lazy<Rendering>(() =>
+        {
+            var samples = Task.Run(
+                () =>
+                {
+                    cancellationToken.ThrowIfCancellationRequested();
+                    return SongRenderer.RenderSamples(plan.Description, plan.Composition, null, cancellationToken, SongRenderer.BackgroundThreads);
+                },
+                cancellationToken);
+            var stored = samples.ContinueWith(
+                rendered => EncodeAndStore(plan, rendered.GetAwaiter().GetResult(), cancellationToken),
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
+            stored.ContinueWith(
+                _ => _inFlight.TryRemove(new KeyValuePair<string, Lazy<Rendering>>(plan.Path, shared!)),
+                CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default);
+            return new Rendering(samples, stored);
+        });
+        return _inFlight.GetOrAdd(plan.Path, shared).Value;
+    }
+
+    private OpusSongCodec.Encoded EncodeAndStore(SongPlan plan, float[] rendered, CancellationToken cancellationToken)
+    {
+        var encoded = OpusSongCodec.Encode(rendered, cancellationToken);
         try
         {
-            Store(path, key, rendered);
-            RemoveStale(description, path);
+            Store(plan, encoded);
+            RemoveStale(plan.Description, plan.Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The song still plays; only the next start pays for the render again.
-            Log.Warning($"Song cache \"{path}\" could not be written: {e.Message}");
+            Log.Warning($"Song cache \"{plan.Path}\" could not be written: {e.Message}");
         }
 
-        return song;
+        return encoded;
     }
 
-    private static float[]? TryLoad(string path, byte[] key, int expectedFrames, out string problem)
+    private sealed record Rendering(Task<float[]> Samples, Task<OpusSongCodec.Encoded> Stored);
+
+    /// <summary>
+    /// The song as the cache holds it (decoded), without rendering: null when the cache has no copy, or holds one
+    /// that fails its checks (logged as a warning naming the file).
+    /// </summary>
+    public RenderedSong? TryRead(SongDescription description)
+    {
+        var plan = Plan(description);
+        return TryRead(plan) is { } encoded ? new RenderedSong(description, plan.Composition, OpusSongCodec.Decode(encoded), plan.Chart) : null;
+    }
+
+    private static OpusSongCodec.Encoded? TryRead(SongPlan plan)
+    {
+        if (!File.Exists(plan.Path))
+        {
+            return null;
+        }
+
+        var encoded = TryRead(plan.Path, plan.Key, plan.Frames, out var problem);
+        if (encoded is null)
+        {
+            Log.Warning($"Song cache \"{plan.Path}\" is damaged ({problem}); rendering \"{plan.Description.Name}\" again.");
+        }
+
+        return encoded;
+    }
+
+    private static OpusSongCodec.Encoded? TryRead(string path, byte[] key, int expectedFrames, out string problem)
     {
         try
         {
-            using var stream = File.OpenRead(path);
-            var (samples, channels, sampleRate, extra) = WavFile.Read(stream, ChunkId);
-            if (channels != RenderedSong.Channels || sampleRate != DspMath.SampleRate)
+            var bytes = File.ReadAllBytes(path);
+            var header = HeaderBytes;
+            if (bytes.Length < header || !bytes.AsSpan(0, 4).SequenceEqual(Magic))
             {
-                problem = $"{channels} channels at {sampleRate} Hz";
+                problem = "not a song cache file";
                 return null;
             }
 
-            if (extra is null || extra.Length != 2 * KeyBytes || !extra.AsSpan(0, KeyBytes).SequenceEqual(key))
+            var span = bytes.AsSpan();
+            var version = BinaryPrimitives.ReadUInt16LittleEndian(span[4..]);
+            var channels = BinaryPrimitives.ReadUInt16LittleEndian(span[6..]);
+            var rate = BinaryPrimitives.ReadInt32LittleEndian(span[8..]);
+            var frames = BinaryPrimitives.ReadInt32LittleEndian(span[12..]);
+            var preSkip = BinaryPrimitives.ReadUInt16LittleEndian(span[16..]);
+            var count = BinaryPrimitives.ReadInt32LittleEndian(span[18..]);
+            if (version != FormatVersion || channels != RenderedSong.Channels || rate != DspMath.SampleRate)
+            {
+                problem = $"format {version}, {channels} channels at {rate} Hz";
+                return null;
+            }
+
+            if (!span.Slice(22, KeyBytes).SequenceEqual(key))
             {
                 problem = "it belongs to another description";
                 return null;
             }
 
-            if (samples.Length != expectedFrames * RenderedSong.Channels)
+            if (frames != expectedFrames)
             {
-                problem = $"{samples.Length / RenderedSong.Channels} frames instead of {expectedFrames}";
+                problem = $"{frames} frames instead of {expectedFrames}";
                 return null;
             }
 
-            if (!extra.AsSpan(KeyBytes).SequenceEqual(HashSamples(samples)))
+            var payload = span[header..];
+            if (!span.Slice(22 + KeyBytes, KeyBytes).SequenceEqual(Checksum(span[..(22 + KeyBytes)], payload)))
             {
-                problem = "the samples do not match their checksum";
+                problem = "the packets do not match their checksum";
                 return null;
+            }
+
+            if (count < 0 || count > payload.Length / 2 || preSkip >= OpusSongCodec.PacketFrames * 8)
+            {
+                problem = $"{count} packets after a pre-skip of {preSkip}";
+                return null;
+            }
+
+            var packets = new List<byte[]>(count);
+            for (var i = 0; i < count; i++)
+            {
+                if (payload.Length < 2)
+                {
+                    problem = "the packets are truncated";
+                    return null;
+                }
+
+                var length = BinaryPrimitives.ReadUInt16LittleEndian(payload);
+                if (payload.Length < 2 + length)
+                {
+                    problem = "the packets are truncated";
+                    return null;
+                }
+
+                packets.Add(payload.Slice(2, length).ToArray());
+                payload = payload[(2 + length)..];
             }
 
             problem = string.Empty;
-            return samples;
+            return new OpusSongCodec.Encoded(frames, preSkip, packets);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
             return null;
         }
     }
 
-    private void Store(string path, byte[] key, float[] samples)
+    private static int HeaderBytes => 22 + (2 * KeyBytes);
+
+    // Over the header's fields and the packets: a header changed by one bit fails it like a damaged packet.
+    private static byte[] Checksum(ReadOnlySpan<byte> fields, ReadOnlySpan<byte> payload)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(fields);
+        hash.AppendData(payload);
+        return hash.GetHashAndReset();
+    }
+
+    private void Store(SongPlan plan, OpusSongCodec.Encoded encoded)
     {
         Directory.CreateDirectory(FolderPath);
-        var extra = new byte[2 * KeyBytes];
-        key.CopyTo(extra, 0);
-        HashSamples(samples).CopyTo(extra, KeyBytes);
-        var temporary = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+        var payload = new byte[encoded.PayloadBytes + (2 * encoded.Packets.Count)];
+        var at = 0;
+        foreach (var packet in encoded.Packets)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(payload.AsSpan(at), (ushort)packet.Length);
+            packet.CopyTo(payload, at + 2);
+            at += 2 + packet.Length;
+        }
+
+        var header = new byte[HeaderBytes];
+        Magic.CopyTo(header, 0);
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(4), FormatVersion);
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(6), RenderedSong.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(8), DspMath.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), encoded.Frames);
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(16), (ushort)encoded.PreSkip);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(18), encoded.Packets.Count);
+        plan.Key.CopyTo(header, 22);
+        Checksum(header.AsSpan(0, 22 + KeyBytes), payload).CopyTo(header, 22 + KeyBytes);
+
+        var temporary = $"{plan.Path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                WavFile.Write(stream, samples, RenderedSong.Channels, DspMath.SampleRate, ChunkId, extra);
+                stream.Write(header);
+                stream.Write(payload);
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(temporary, path, overwrite: true);
+            File.Move(temporary, plan.Path, overwrite: true);
         }
         finally
         {
@@ -212,20 +324,20 @@ public sealed class SongCache
         }
     }
 
-    /// <summary>Drops renders of the same song made from an older description or renderer.</summary>
+    /// <summary>Drops renders of the same song made from an older description or renderer, and the old WAV copies.</summary>
     private void RemoveStale(SongDescription description, string current)
     {
-        foreach (var file in Directory.EnumerateFiles(FolderPath, $"{Slug(description.Name)}-*.wav"))
+        foreach (var file in Directory.EnumerateFiles(FolderPath, $"{Slug(description.Name)}-*"))
         {
-            if (!string.Equals(file, current, StringComparison.Ordinal) && Path.GetFileName(file).Length == Path.GetFileName(current).Length)
+            var name = Path.GetFileName(file);
+            var sameShape = name.Length == Path.GetFileName(current).Length && name.EndsWith(Extension, StringComparison.Ordinal);
+            var oldWav = name.Length == Path.GetFileName(current).Length - Extension.Length + 4 && name.EndsWith(".wav", StringComparison.Ordinal);
+            if (!string.Equals(file, current, StringComparison.Ordinal) && (sameShape || oldWav))
             {
                 File.Delete(file);
             }
         }
     }
-
-    private static byte[] HashSamples(float[] samples) =>
-        SHA256.HashData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()));
 
     private static string Slug(string name)
     {
@@ -244,4 +356,13 @@ public sealed class SongCache
 
         return builder.ToString().Trim('-');
     }
+}
+
+/// <summary>A song before its audio: composition, chart, cache key and the file that holds (or will hold) its audio.</summary>
+public sealed record SongPlan(SongDescription Description, SongComposition Composition, byte[] Key, string Path, IReadOnlyList<ChartNote> Chart)
+{
+    /// <summary>Frames per channel of the song's audio at 44,100 Hz.</summary>
+    public int Frames => Composition.TotalFrames;
+
+    public double DurationSeconds => Frames / (double)DspMath.SampleRate;
 }

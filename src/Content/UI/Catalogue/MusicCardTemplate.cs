@@ -92,6 +92,12 @@ public static class MusicCardTemplate
         lockText.bold = true;
         lockText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(560f, 90f), new Vector2(0f, -110f));
 
+        // Above the buttons, and catching the taps, while the song's audio is decoded.
+        var loading = UiKit.Panel(root, "Loading", LockColor, stretch: true);
+        UiKit.Label(loading.gameObject, "LoadingText", "Loading...", 56, Color.white);
+        card._loadingView = loading.gameObject;
+        loading.gameObject.SetActive(false);
+
         half.SetActive(false);
         full.SetActive(false);
         return card;

@@ -26,6 +26,9 @@ public class MusicCard : Behaviour
 
     public ScaleAnimationLoop? _pawTutorialOnDemoMusic;
 
+    /// <summary>Shown over the card while its song's audio is still being decoded or rendered.</summary>
+    public GameObject? _loadingView;
+
     private MusicInfo? _musicInfo;
 
     // Bound once so that the handlers added on enabling are the very ones removed on disabling.
@@ -101,6 +104,11 @@ public class MusicCard : Behaviour
         SetEnabled(_playMusicDemoButton, active);
         SetEnabled(_buyMusicButton, active);
     }
+
+    /// <summary>Shows or hides the card's loading view: its song is on its way and the card waits for it.</summary>
+    public void SetLoading(bool loading) => _loadingView?.SetActive(loading);
+
+    public bool IsLoading => _loadingView != null && _loadingView.activeSelf;
 
     public void ShowPawOnBuyButton() => SetPaws(true);
 

@@ -5,7 +5,7 @@ using SaveServices.PlayerData;
 using Tunewick;
 
 /// <summary>Look-ups in the catalogue by id, and the song progress the catalogue screen needs.</summary>
-public class MusicCollectionService : IMusicCollectionService
+public class MusicCollectionService : IMusicCollectionService, IDisposable
 {
     [Inject]
     private MusicDatabase _musicDatabase = null!;
@@ -14,6 +14,9 @@ public class MusicCollectionService : IMusicCollectionService
     private PlayerDataMusicScore _playerDataMusicScore = null!;
 
     private MusicInfo? _currentMusicInfo;
+
+    // Keeps the last previewed clip's samples in memory until the next preview or the end of the scope.
+    private IDisposable? _asyncOperationHandle;
 
     public MusicCollectionService()
     {
@@ -47,18 +50,42 @@ public class MusicCollectionService : IMusicCollectionService
 
     public MusicInfo? GetLastMusic() => GetMusicByID(_playerDataMusicScore.GetCurrentSongId());
 
-    public Task<AudioClip?> LoadAudioClipAsync(int id)
+    /// <summary>
+    /// The song's clip with its samples in memory: at once when they are there, else once they are decoded on the
+    /// thread pool. The clip stays loaded until the next call or <see cref="UnloadAudioClip"/>.
+    /// </summary>
+    public async Task<AudioClip?> LoadAudioClipAsync(int id)
     {
         var music = GetMusicByID(id);
-        return music == null
-            ? Task.FromException<AudioClip?>(new KeyNotFoundException(string.Format("Music key : {0} not exist", id)))
-            : Task.FromResult(music.SongItem.clip);
+        if (music == null)
+        {
+            throw new KeyNotFoundException(string.Format("Music key : {0} not exist", id));
+        }
+
+        var clip = music.SongItem.clip;
+        if (clip == null)
+        {
+            return null;
+        }
+
+        var previous = _asyncOperationHandle;
+        _asyncOperationHandle = clip.KeepLoaded();
+        previous?.Dispose();
+        if (clip.loadState != AudioDataLoadState.Loaded)
+        {
+            await clip.LoadAudioDataAsync();
+        }
+
+        return clip;
     }
 
-    /// <summary>Clips belong to their song records and are never loaded separately, so there is nothing to release.</summary>
     public void UnloadAudioClip()
     {
+        _asyncOperationHandle?.Dispose();
+        _asyncOperationHandle = null;
     }
+
+    public void Dispose() => UnloadAudioClip();
 
     public SongItem? GetSongItem(int id) => Find(id)?.SongItem;
 

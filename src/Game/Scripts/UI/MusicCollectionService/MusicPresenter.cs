@@ -290,6 +290,19 @@ public class MusicPresenter : Behaviour
             await _colorsHandler.PreloadEnvironmentConfigs(music.LevelColors);
         }
 
+        if (_songManager != null && !_songManager.DefaultSongReady)
+        {
+            // The menu must not start a song whose audio is still on its way: the card waits, the frames go on.
+            var card = CardOf(id);
+            card?.SetLoading(true);
+            await _songManager.DefaultSongReadyAsync();
+            card?.SetLoading(false);
+            if (IsDestroyed)
+            {
+                return;
+            }
+        }
+
         _musicWindow?.OnPlayMusicClick();
     }
 
@@ -317,8 +330,18 @@ public class MusicPresenter : Behaviour
             return;
         }
 
+        var card = CardOf(id);
+        var ready = _musicCollectionService.GetMusicByID(id)?.SongItem.clip is not { loadState: not AudioDataLoadState.Loaded };
+        if (!ready)
+        {
+            card?.SetLoading(true);
+        }
+
         var clip = await _musicCollectionService.LoadAudioClipAsync(id);
-        if (_audioSource == null)
+        card?.SetLoading(false);
+
+        // Another song was asked for while this one decoded.
+        if (_audioSource == null || IsDestroyed || _currentPlayingMusic != id)
         {
             return;
         }
@@ -357,6 +380,19 @@ public class MusicPresenter : Behaviour
         }
 
         _musicTutorial?.TryShowTutorial().Forget(this);
+    }
+
+    private MusicCard? CardOf(int id)
+    {
+        foreach (var card in _musicCards)
+        {
+            if (card.MusicID == id)
+            {
+                return card;
+            }
+        }
+
+        return null;
     }
 
     private void CancelDemoStop()

@@ -96,6 +96,13 @@ public class SongManager : Behaviour
     [NonCopied]
     private readonly ProgressTexts _progressTexts = new();
 
+    // The clips in use stay in memory: the next song's and the running song's; others are decoded on demand.
+    [NonCopied]
+    private readonly ClipHold _defaultClip = new();
+
+    [NonCopied]
+    private readonly ClipHold _playingClip = new();
+
     public event Action<float>? SongProgressFilled;
 
     public bool IsPlayingNow { get; private set; }
@@ -105,12 +112,30 @@ public class SongManager : Behaviour
 
     private double DspNow => audioSource!.system.dspTime;
 
+    /// <summary>Completes (true) once the default song's audio is in memory, so <see cref="PlaySong()"/> can start it.</summary>
+    public Task<bool> DefaultSongReadyAsync()
+    {
+        KeepClips();
+        return defaultSong?.clip?.LoadAudioDataAsync() ?? Task.FromResult(false);
+    }
+
+    /// <summary>Whether the default song's audio is in memory.</summary>
+    public bool DefaultSongReady => defaultSong?.clip is { loadState: AudioDataLoadState.Loaded };
+
     /// <summary>Takes the sibling track manager and combo system, gives the track manager the template mapping and this clock, and builds its lanes and pool.</summary>
     public void Init(SongItem? songItem, NotePrefabMapping? platformPrefabMapping)
     {
         trackManager = GetComponent<TrackManager>();
         comboSystem = GetComponent<ComboSystem>();
         defaultSong = songItem;
+        KeepClips();
+
+        // A scene loading in the background counts as loaded once the song can start.
+        if (songItem?.clip is { loadState: not AudioDataLoadState.Loaded })
+        {
+            gameObject.scene?.CompleteLoadAfter(DefaultSongReadyAsync());
+        }
+
         if (trackManager == null)
         {
             Log.Error($"{name} has no TrackManager beside it; songs will play without notes.", this);
@@ -146,6 +171,7 @@ public class SongManager : Behaviour
         }
 
         defaultSong = songItem;
+        KeepClips();
         trackManager.Init(this);
     }
 
@@ -153,9 +179,14 @@ public class SongManager : Behaviour
     {
         defaultSong = songItem;
         defaultPlatformPrefabMapping = platformPrefabMapping;
+        KeepClips();
     }
 
-    public void SetDefaultSong(SongItem songItem) => defaultSong = songItem;
+    public void SetDefaultSong(SongItem songItem)
+    {
+        defaultSong = songItem;
+        KeepClips();
+    }
 
     /// <summary>Plays the default song from its beginning.</summary>
     public void PlaySong()
@@ -190,6 +221,13 @@ public class SongManager : Behaviour
         songPosition = -1f;
 
         source.clip = songItem.clip;
+        KeepClips();
+        if (songItem.clip is { loadState: not AudioDataLoadState.Loaded })
+        {
+            // Plays silence until the samples arrive; callers wait for DefaultSongReadyAsync first.
+            Log.Warning($"\"{songItem.name}\" starts before its audio is loaded.", this);
+        }
+
         currnetNotes = songItem.GetNotes();
         secPerBeat = 60f / songItem.bpm;
         dspStartTime = DspNow;
@@ -289,6 +327,9 @@ public class SongManager : Behaviour
 
     protected override void Update()
     {
+        // Fields set from outside (the recorder assigns defaultSong) are caught up with here.
+        KeepClips();
+
         // The position tested here is the one computed in an earlier frame.
         if (!songStartEventInvoked && songHasStarted && songPosition >= 0f)
         {
@@ -376,6 +417,39 @@ public class SongManager : Behaviour
     /// The progress texts, made once per song for its whole length so that the per-frame text costs no
     /// allocation; values outside the prepared range are made on demand.
     /// </summary>
+    protected override void OnDestroy()
+    {
+        _defaultClip.Set(null);
+        _playingClip.Set(null);
+    }
+
+    private void KeepClips()
+    {
+        _defaultClip.Set(defaultSong?.clip);
+        _playingClip.Set(songHasStarted ? currentSongItem?.clip : null);
+    }
+
+    /// <summary>One hold on one clip's samples, moved when the clip changes.</summary>
+    private sealed class ClipHold
+    {
+        private AudioClip? _clip;
+        private IDisposable? _hold;
+
+        public void Set(AudioClip? clip)
+        {
+            if (ReferenceEquals(clip, _clip))
+            {
+                return;
+            }
+
+            // The new hold first: moving between songs that share a clip never unloads it.
+            var old = _hold;
+            _hold = clip?.KeepLoaded();
+            _clip = clip;
+            old?.Dispose();
+        }
+    }
+
     private sealed class ProgressTexts
     {
         private string[] _percent = [];

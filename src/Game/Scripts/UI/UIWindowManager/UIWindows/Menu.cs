@@ -110,7 +110,26 @@ public class Menu : UIWindowBase
 
         // Stays off until the scene reloads after the level, so a second tap cannot start it again.
         _pressAnyKeyPanel?.gameObject.SetActive(false);
-        UIWindowManager.SongManager.PlaySong();
+        StartLevel().Forget(this);
+    }
+
+    private async Task StartLevel()
+    {
+        var songManager = UIWindowManager.SongManager;
+        if (!songManager.DefaultSongReady)
+        {
+            // The song's audio is still being decoded: the menu waits for it without holding up a frame.
+            Log.Info($"Waiting for \"{songManager.defaultSong?.name}\" to load before the level starts.");
+            await songManager.DefaultSongReadyAsync();
+            if (IsDestroyed)
+            {
+                return;
+            }
+        }
+
+        // The scene reloads after the level, so the catalogue's last preview is not heard again: free its samples.
+        MusicCollectionService?.UnloadAudioClip();
+        songManager.PlaySong();
         UIWindowManager.Open(UIWindowType.GameWindow);
     }
 }
