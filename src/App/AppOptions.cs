@@ -28,7 +28,7 @@ public sealed class AppOptions
           --shots DIR         with --autoplay in the game: save a picture of each screen it visits in DIR
           --exit-on-finish    kit demo: exit when the song has finished
           --song N            kit demo: play song N of the song book (1 is the first)
-          --song-seconds S    kit demo: play only the first S seconds of the song
+          --song-seconds S    play only the first S seconds of each song (the game and the kit demo)
           --screenshot-at S   kit demo: save the screenshot when the song reaches S seconds
           --test-buttons      main menu: show the test control that wipes every save
           --size WxH          window size (default 540x960)

@@ -162,6 +162,10 @@ public static class Program
             {
                 var content = make();
                 content.TestButtons = options.TestButtons;
+                if (options.SongSeconds > 0f)
+                {
+                    CutSongs(content, options.SongSeconds);
+                }
                 content.Library?.AllStored.ContinueWith(
                     stored =>
                     {
@@ -212,6 +216,31 @@ public static class Program
             });
         world.AddSystem(FramePhase.EarlyUpdate, autoplayer);
         return autoplayer;
+    }
+
+    /// <summary>
+    /// Scripted runs only: every level ends after <paramref name="seconds"/> of its song. The song's clip is
+    /// replaced by its first seconds, made from the full clip when it is first played.
+    /// </summary>
+    private static void CutSongs(GameContent content, float seconds)
+    {
+        foreach (var music in content.Music.MusicInfos)
+        {
+            if (music.SongItem?.clip is not { } clip)
+            {
+                continue;
+            }
+
+            var frames = Math.Min(clip.samples, (int)(seconds * clip.frequency));
+            music.SongItem.clip = AudioClip.OnDemand(clip.name, frames, clip.channels, clip.frequency, cancel =>
+            {
+                using var hold = clip.KeepLoaded();
+                clip.LoadAudioDataAsync().Wait(cancel);
+                var data = new float[frames * clip.channels];
+                clip.GetData(data, 0);
+                return data;
+            });
+        }
     }
 
     private static FileLogSink? OpenLogFile(AppPaths paths)

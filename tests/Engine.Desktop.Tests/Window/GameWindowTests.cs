@@ -30,7 +30,7 @@ public sealed class GameRun : IDisposable
 
     public AppRun Run { get; }
 
-    public PngImage Shot(string name)
+    internal PngImage Shot(string name)
     {
         var path = Path.Combine(Shots, name + ".png");
         Assert.True(File.Exists(path), $"no picture of {name}\n{Run.Output}");

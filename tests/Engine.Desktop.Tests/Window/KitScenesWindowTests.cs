@@ -11,7 +11,7 @@ namespace CatCup.Engine.Desktop.Tests.Window;
 
 /// <summary>
 /// The kit's scenes in the real window on one data folder, its song cache filled first so the scenes are ready
-/// within a second: a tour from the selection into every scene and back, then a take recorded, saved and
+/// within a few seconds (the clips are decoded from the cache): a tour from the selection into every scene and back, then a take recorded, saved and
 /// previewed in the recorder.
 /// </summary>
 public sealed class KitScenesRun : IDisposable
@@ -31,18 +31,18 @@ public sealed class KitScenesRun : IDisposable
             "--scene", "demos",
             "--autoplay",
             "--data-dir", Data,
-            "--frames", "1440",
+            "--frames", "1640",
             "--capture", Shot("selection") + "@60",
             "--click", At(DemoSelectionScene.EntryCentre(KitScenes.Basic, W, H), 70),
-            "--capture", Shot("basic") + "@560",
-            "--click", At(KitBackControl.ButtonCentre(W, H), 570),
-            "--click", At(DemoSelectionScene.EntryCentre(KitScenes.Colorful, W, H), 600),
-            "--capture", Shot("colorful") + "@1090",
-            "--click", At(KitBackControl.ButtonCentre(W, H), 1100),
-            "--click", At(DemoSelectionScene.EntryCentre(KitScenes.Recorder, W, H), 1130),
-            "--capture", Shot("recorder") + "@1380",
-            "--click", At(KitBackControl.ButtonCentre(W, H), 1390),
-            "--capture", Shot("selection-again") + "@1430");
+            "--capture", Shot("basic") + "@760",
+            "--click", At(KitBackControl.ButtonCentre(W, H), 770),
+            "--click", At(DemoSelectionScene.EntryCentre(KitScenes.Colorful, W, H), 800),
+            "--capture", Shot("colorful") + "@1290",
+            "--click", At(KitBackControl.ButtonCentre(W, H), 1300),
+            "--click", At(DemoSelectionScene.EntryCentre(KitScenes.Recorder, W, H), 1330),
+            "--capture", Shot("recorder") + "@1580",
+            "--click", At(KitBackControl.ButtonCentre(W, H), 1590),
+            "--capture", Shot("selection-again") + "@1630");
 
         // The preview's notes reach the lanes about when the take's did after its start; pictures every half
         // second around then see each of them whatever the frame rate.
