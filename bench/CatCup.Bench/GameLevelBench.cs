@@ -59,20 +59,7 @@ public sealed class GameLevelBench : IBenchmark
         var preferences = new MemoryPreferences();
         preferences.SetInt("user_age", 30);
         var sdk = new HouseAdMediationSdk();
-        var platform = new PlatformServices
-        {
-            Tracking = new DesktopTrackingAuthorization(),
-            CrashReporter = crashReporter,
-            MediationSdk = sdk,
-            MediationSettings = new MediationSettings(androidAppKey: "bench"),
-            Haptics = new LogHaptics(),
-            Preferences = preferences,
-            Audio = audio,
-            Localization = new LocalizationService(),
-            UrlOpener = new RecordingUrlOpener(),
-            Random = random,
-            PersistentDataPath = folder,
-        };
+        var platform = HeadlessPlatform.Create(audio, crashReporter, folder, random, sdk, preferences);
 
         // A returning player with this song current, so the menu is the first window.
         var saves = new BinarySerializerSaveService(folder);
@@ -104,7 +91,7 @@ public sealed class GameLevelBench : IBenchmark
             var menu = manager._allWindows!.OfType<Menu>().Single();
             var song = manager.SongManager;
             var tracks = song.trackManager!;
-            Click(run, menu._pressAnyKeyPanel!);
+            run.Click(menu._pressAnyKeyPanel!.ScreenCentre());
             steering.Enabled = true;
 
             var frames = 0;
@@ -160,14 +147,5 @@ public sealed class GameLevelBench : IBenchmark
             {
             }
         }
-    }
-
-    private static void Click(HeadlessRunner run, Component target)
-    {
-        var rect = UiObjects.RectOf(target.gameObject).GetScreenRect();
-        run.Input.MoveMouse(new System.Numerics.Vector2(rect.x + (rect.width / 2f), rect.y + (rect.height / 2f))).MouseDown();
-        run.Step();
-        run.Input.MouseUp();
-        run.Step();
     }
 }

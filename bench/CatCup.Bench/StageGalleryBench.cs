@@ -54,20 +54,7 @@ public sealed class StageGalleryBench : IBenchmark
         using var crashes = new LogCrashReporter();
         var random = new GlobalRandom();
         random.InitState(7);
-        var platform = new PlatformServices
-        {
-            UrlOpener = new RecordingUrlOpener(),
-            Random = random,
-            Tracking = new DesktopTrackingAuthorization(),
-            CrashReporter = crashes,
-            MediationSdk = new HouseAdMediationSdk(),
-            MediationSettings = GameConfigs.Mediation(),
-            Haptics = new LogHaptics(),
-            Preferences = new MemoryPreferences(),
-            Audio = audio,
-            Localization = new LocalizationService(),
-            PersistentDataPath = data,
-        };
+        var platform = HeadlessPlatform.Create(audio, crashes, data, random);
         var song = Song();
         var catalogue = new MusicDatabase([new MusicInfo { Name = song.name, Price = 0, SongItem = song, LevelColors = [theme], LivesPerLevel = 3 }]);
         catalogue.UpdateMusicsIdByIndex();

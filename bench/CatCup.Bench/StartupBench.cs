@@ -27,20 +27,7 @@ public sealed class StartupBench : IBenchmark
         using var context = world.Tasks.Install();
         using var audio = new AudioSystem(new SimulatedAudioDevice(), runner.Clock);
         var sdk = new HouseAdMediationSdk();
-        var platform = new PlatformServices
-        {
-            Tracking = new DesktopTrackingAuthorization(),
-            CrashReporter = new LogCrashReporter(),
-            MediationSdk = sdk,
-            MediationSettings = new MediationSettings("bench"),
-            Haptics = new LogHaptics(),
-            Preferences = new MemoryPreferences(),
-            Audio = audio,
-            Localization = new LocalizationService(),
-            UrlOpener = new RecordingUrlOpener(),
-            Random = new GlobalRandom(),
-            PersistentDataPath = folder,
-        };
+        var platform = HeadlessPlatform.Create(audio, new LogCrashReporter(), folder, new GlobalRandom(), sdk);
         var music = new MusicDatabase([.. Enumerable.Range(1, 3).Select(Song)]);
         music.UpdateMusicsIdByIndex();
         var content = GameContent.Create(world, music, platform.Random);

@@ -40,20 +40,7 @@ public static class ScorePlaythrough
         using var audio = new AudioSystem(new SimulatedAudioDevice(), run.Clock);
         var random = new GlobalRandom();
         random.InitState(songId);
-        var platform = new PlatformServices
-        {
-            Tracking = new DesktopTrackingAuthorization(),
-            CrashReporter = crashReporter,
-            MediationSdk = new HouseAdMediationSdk(),
-            MediationSettings = new MediationSettings(androidAppKey: "playthrough"),
-            Haptics = new LogHaptics(),
-            Preferences = new MemoryPreferences(),
-            Audio = audio,
-            Localization = new LocalizationService(),
-            UrlOpener = new RecordingUrlOpener(),
-            Random = random,
-            PersistentDataPath = folder,
-        };
+        var platform = HeadlessPlatform.Create(audio, crashReporter, folder, random);
         var content = GameContent.Create(world, catalogue, random);
         GameScenes.Register(world, platform, () => content);
         world.Scenes.Register("Empty", (_, _) => { });

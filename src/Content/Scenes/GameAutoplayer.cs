@@ -1,4 +1,5 @@
 using System.Numerics;
+using CatCup.Content.UI.AgeScreen;
 using CatCup.Engine;
 using CatCup.Engine.UI;
 using UI.UIWindowManager.UIWindows;
@@ -72,7 +73,7 @@ public sealed class GameAutoplayer : ITickable
         if (_stage != Stage.Playing && _world.FindObjectOfType<OlvemarkManager>() is { _snapScrollingAge: { } drum, _applyButton: { } apply })
         {
             // The drum's spin is put where it comes to rest; the answer itself is a click.
-            UiObjects.RectOf(drum.gameObject).anchoredPosition = drum.PanelPositions[drum.EntryCount - 30];
+            AgeScreenLayout.RestOn(drum, 30);
             if (apply.interactable)
             {
                 Click(apply);
@@ -169,9 +170,8 @@ public sealed class GameAutoplayer : ITickable
             return;
         }
 
-        var rect = UiObjects.RectOf(target.gameObject).GetScreenRect();
         var input = _world.Input;
-        input.SetMousePosition(new Vector2(rect.x + (rect.width / 2f), rect.y + (rect.height / 2f)));
+        input.SetMousePosition(target.ScreenCentre());
         input.SetMouseButton(0, true);
         _clickFrames = 2;
     }

@@ -88,34 +88,24 @@ public static class WindowsScene
     /// </summary>
     private static void AdvertisingStart(World world)
     {
+        // The age screen outlives a reload while it waits; a second one would stack over it.
+        var ageScreenShown = false;
         foreach (var root in world.Scenes.KeptScene.GetRootGameObjects())
         {
             if (root.GetComponent<MediationRegulatorManager>() != null)
             {
                 world.Destroy(root);
             }
+
+            ageScreenShown |= root.GetComponent<OlvemarkManager>() != null;
         }
 
-        if (!AgeScreenShown(world))
+        if (!ageScreenShown)
         {
             AgeScreenLayout.Build(world);
         }
 
         world.CreateGameObject("MediationRegulatorManager").AddComponent<MediationRegulatorManager>();
-    }
-
-    // The age screen outlives a reload while it waits; a second one would stack over it.
-    private static bool AgeScreenShown(World world)
-    {
-        foreach (var root in world.Scenes.KeptScene.GetRootGameObjects())
-        {
-            if (root.GetComponent<OlvemarkManager>() != null)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static SongManager BuildRhythm(World world, PlatformServices platform)

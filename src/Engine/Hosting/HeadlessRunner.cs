@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace CatCup.Engine;
 
 /// <summary>
@@ -50,6 +52,15 @@ public sealed class HeadlessRunner
         var frames = (int)Math.Ceiling((seconds / dt) - 1e-4);
         RunFrames(frames, dt);
         return frames;
+    }
+
+    /// <summary>A press at <paramref name="at"/> (screen pixels) for one frame, released in the next.</summary>
+    public void Click(Vector2 at)
+    {
+        Input.MoveMouse(at).MouseDown();
+        Step();
+        Input.MouseUp();
+        Step();
     }
 
     /// <summary>Steps until the condition holds (checked before each frame); false if it still fails after <paramref name="maxFrames"/>.</summary>

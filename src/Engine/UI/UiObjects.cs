@@ -41,4 +41,7 @@ public static class UiObjects
 
     /// <summary>The object's rectangle, added when missing.</summary>
     public static RectTransform RectOf(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+
+    /// <summary>The centre of what is drawn of <paramref name="target"/>, in screen pixels: where a player would press it.</summary>
+    public static System.Numerics.Vector2 ScreenCentre(this Component target) => RectOf(target.gameObject).GetScreenRect().center;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CatCup.Content.Scenes;
+using CatCup.Content.UI.AgeScreen;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.Services;
@@ -70,26 +71,16 @@ internal sealed class GameRig : IDisposable
         var screen = World.FindObjectOfType<OlvemarkManager>()!;
         var list = screen._snapScrollingAge!;
         // The drag that spins the drum is simplified to where it comes to rest.
-        UiObjects.RectOf(list.gameObject).anchoredPosition = list.PanelPositions[list.EntryCount - age];
+        AgeScreenLayout.RestOn(list, age);
         Run.Step(World.Time.FixedDeltaTime);
         Click(screen._applyButton!);
     }
 
     public void Click(Component target) => ClickAt(Centre(target));
 
-    public void ClickAt(Vector2 at)
-    {
-        Run.Input.MoveMouse(at).MouseDown();
-        Run.Step();
-        Run.Input.MouseUp();
-        Run.Step();
-    }
+    public void ClickAt(Vector2 at) => Run.Click(at);
 
-    public static Vector2 Centre(Component target)
-    {
-        var rect = UiObjects.RectOf(target.gameObject).GetScreenRect();
-        return new Vector2(rect.x + (rect.width / 2f), rect.y + (rect.height / 2f));
-    }
+    public static Vector2 Centre(Component target) => target.ScreenCentre();
 
     public bool RunUntil(Func<bool> condition, float seconds = 30f) => Run.RunUntil(condition, maxFrames: (int)(seconds * 60f));
 

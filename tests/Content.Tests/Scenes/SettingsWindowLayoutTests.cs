@@ -80,19 +80,9 @@ public sealed class SettingsWindowLayoutTests : IDisposable
         Assert.Equal("Settings", title.text);
     }
 
-    private static Vector2 Centre(Component target)
-    {
-        var rect = UiObjects.RectOf(target.gameObject).GetScreenRect();
-        return rect.position + (rect.size / 2f);
-    }
+    private static Vector2 Centre(Component target) => target.ScreenCentre();
 
-    private void Click(Vector2 at)
-    {
-        _run.Input.MoveMouse(at).MouseDown();
-        _run.Step();
-        _run.Input.MouseUp();
-        _run.Step();
-    }
+    private void Click(Vector2 at) => _run.Click(at);
 
     private sealed class MemorySaves : ISaveService
     {

@@ -34,20 +34,7 @@ internal sealed class StartupRig : IDisposable
         Folder = folder;
         _context = World.Tasks.Install();
         Audio = new AudioSystem(new SimulatedAudioDevice(), Run.Clock);
-        Platform = new PlatformServices
-        {
-            Tracking = tracking ?? new DesktopTrackingAuthorization(),
-            CrashReporter = _crashReporter,
-            MediationSdk = Sdk,
-            MediationSettings = new MediationSettings(androidAppKey: "test"),
-            Haptics = new LogHaptics(),
-            Preferences = preferences ?? new MemoryPreferences(),
-            Audio = Audio,
-            Localization = new LocalizationService(),
-            UrlOpener = Links,
-            Random = Random,
-            PersistentDataPath = folder.Path,
-        };
+        Platform = HeadlessPlatform.Create(Audio, _crashReporter, folder.Path, Random, Sdk, preferences, Links, tracking);
         if (catalogue is null)
         {
             catalogue = new MusicDatabase([.. Enumerable.Range(1, songs).Select(id => Song(id, livesPerLevel, clipSamples))]);

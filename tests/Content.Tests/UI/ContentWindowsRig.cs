@@ -61,11 +61,7 @@ internal sealed class ContentWindowsRig : IDisposable
 
     public UIWindowManager Manager { get; private set; } = null!;
 
-    public static Vector2 Centre(Component target)
-    {
-        var rect = UiObjects.RectOf(target.gameObject).GetScreenRect();
-        return rect.position + (rect.size / 2f);
-    }
+    public static Vector2 Centre(Component target) => target.ScreenCentre();
 
     public void AddTranslations(IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> translations)
     {
@@ -90,13 +86,7 @@ internal sealed class ContentWindowsRig : IDisposable
         Run.Step();
     }
 
-    public void Click(Vector2 at)
-    {
-        Run.Input.MoveMouse(at).MouseDown();
-        Run.Step();
-        Run.Input.MouseUp();
-        Run.Step();
-    }
+    public void Click(Vector2 at) => Run.Click(at);
 
     public void Settle()
     {

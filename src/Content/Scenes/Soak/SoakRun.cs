@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using CatCup.Content.Config;
+using CatCup.Content.UI.AgeScreen;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.DI;
@@ -75,20 +76,7 @@ public sealed class SoakRun
         _audio = new AudioSystem(new SimulatedAudioDevice(), _run.Clock);
         var random = new GlobalRandom();
         random.InitState(options.Seed);
-        _platform = new PlatformServices
-        {
-            Tracking = new DesktopTrackingAuthorization(),
-            CrashReporter = new LogCrashReporter(),
-            MediationSdk = _ads,
-            MediationSettings = GameConfigs.Mediation(),
-            Haptics = new LogHaptics(),
-            Preferences = new MemoryPreferences(),
-            Audio = _audio,
-            Localization = new LocalizationService(),
-            UrlOpener = _links,
-            Random = random,
-            PersistentDataPath = options.DataFolder,
-        };
+        _platform = HeadlessPlatform.Create(_audio, new LogCrashReporter(), options.DataFolder, random, _ads, links: _links);
 
         // As the App: the audio device in step with the frames, the ads ticking and their overlay over everything.
         World.AddSystem(FramePhase.EarlyUpdate, new SimulatedAudioPump((SimulatedAudioDevice)_audio.Device));
@@ -562,7 +550,7 @@ public sealed class SoakRun
         {
             var drum = age._snapScrollingAge!;
             // The drag that spins the drum is simplified to where it comes to rest.
-            UiObjects.RectOf(drum.gameObject).anchoredPosition = drum.PanelPositions[drum.EntryCount - 30];
+            AgeScreenLayout.RestOn(drum, 30);
             Step();
             Click(age._applyButton!);
             Until(() => World.FindObjectOfType<OlvemarkManager>() == null, 5f, "the age screen to go");
@@ -714,8 +702,7 @@ public sealed class SoakRun
     /// <summary>A press and release at the centre of what the player sees of <paramref name="target"/>.</summary>
     private void Click(Component target)
     {
-        var rect = UiObjects.RectOf(target.gameObject).GetScreenRect();
-        _run.Input.MoveMouse(new Vector2(rect.x + (rect.width / 2f), rect.y + (rect.height / 2f))).MouseDown();
+        _run.Input.MoveMouse(target.ScreenCentre()).MouseDown();
         Step();
         _run.Input.MouseUp();
         Step();

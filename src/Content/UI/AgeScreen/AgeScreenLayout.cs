@@ -86,6 +86,16 @@ public static class AgeScreenLayout
         }
     }
 
+    /// <summary>
+    /// Puts the drum where a spin that stops on <paramref name="age"/> leaves it; the drum takes that entry as
+    /// selected on its next physics step. Scripted players use it in place of the drag.
+    /// </summary>
+    public static void RestOn(SnapScrolling drum, int age)
+    {
+        ArgumentNullException.ThrowIfNull(drum);
+        UiObjects.RectOf(drum.gameObject).anchoredPosition = drum.PanelPositions[drum.EntryCount - age];
+    }
+
     private static AgeOption Entry(World world, string name, string caption)
     {
         var root = world.CreateTemplate(name);

@@ -44,10 +44,7 @@ public sealed class TutorialLayoutTests
         spotlight.ShowEffect(button.transform, 55f);
         run.RunSeconds(1f);
         var at = new Vector2(button.transform.position.X, button.transform.position.Y);
-        run.Input.MoveMouse(at).MouseDown();
-        run.Step();
-        run.Input.MouseUp();
-        run.Step();
+        run.Click(at);
 
         Assert.Equal(1, clicks);
         Assert.Equal(new Vector3(55f), spotlight.transform.localScale);

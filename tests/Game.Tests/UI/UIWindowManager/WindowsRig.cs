@@ -136,21 +136,11 @@ internal sealed class WindowsRig : IDisposable
         Run.Step();
     }
 
-    public void Click(Vector2 at)
-    {
-        Run.Input.MoveMouse(at).MouseDown();
-        Run.Step();
-        Run.Input.MouseUp();
-        Run.Step();
-    }
+    public void Click(Vector2 at) => Run.Click(at);
 
     public void Click(Component target) => Click(Centre(target));
 
-    public static Vector2 Centre(Component target)
-    {
-        var rect = UiObjects.RectOf(target.gameObject).GetScreenRect();
-        return rect.position + (rect.size / 2f);
-    }
+    public static Vector2 Centre(Component target) => target.ScreenCentre();
 
     public void Dispose()
     {
