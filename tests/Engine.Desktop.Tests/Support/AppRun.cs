@@ -4,15 +4,15 @@ using Xunit.Sdk;
 
 namespace CatCup.Engine.Desktop.Tests.Support;
 
-/// <summary>A fact that needs a display; skipped, saying why, where none exists (test.sh runs under Xvfb).</summary>
+/// <summary>
+/// A fact that needs a display; skipped, saying why, where none exists, unless CATCUP_REQUIRE_DISPLAY is set
+/// (test.sh sets it, so in CI a missing display fails the window tests instead of hiding them).
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!DisplayCheck.HasDisplay())
-        {
-            Skip = "No display (DISPLAY and WAYLAND_DISPLAY unset): run under xvfb-run, as test.sh does.";
-        }
+        Skip = WindowTests.SkipReason();
     }
 }
 
@@ -21,11 +21,16 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (!DisplayCheck.HasDisplay())
-        {
-            Skip = "No display (DISPLAY and WAYLAND_DISPLAY unset): run under xvfb-run, as test.sh does.";
-        }
+        Skip = WindowTests.SkipReason();
     }
+}
+
+internal static class WindowTests
+{
+    public static string? SkipReason() =>
+        DisplayCheck.HasDisplay() || Environment.GetEnvironmentVariable("CATCUP_REQUIRE_DISPLAY") == "1"
+            ? null
+            : "No display (DISPLAY and WAYLAND_DISPLAY unset): run under xvfb-run, as test.sh does.";
 }
 
 /// <summary>One run of the real game executable, built next to this test assembly.</summary>

@@ -131,6 +131,7 @@ public sealed class DemoBallTests : IDisposable
         var ys = new List<(float Position, float Y)>();
         while (_rig.Song.songPosition < 7.9f)
         {
+            Assert.True(ys.Count < 1200, "the song stopped before 7.9 s");
             _rig.Step();
             ys.Add((_rig.Song.songPosition, ballObject.transform.position.Y));
         }

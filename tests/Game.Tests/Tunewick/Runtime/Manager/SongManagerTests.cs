@@ -30,6 +30,7 @@ public class SongManagerTests
         var positions = new List<float>();
         while (journal.Count < 2)
         {
+            Assert.True(positions.Count < 600, "the song never started");
             rig.Step();
             positions.Add(rig.Song.songPosition);
         }

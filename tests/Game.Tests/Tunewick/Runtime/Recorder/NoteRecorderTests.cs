@@ -246,6 +246,7 @@ public class NoteRecorderTests
         var shown = new List<string>();
         while (rig.Rig.Song.songPosition < 0f)
         {
+            Assert.True(shown.Count < 600, "the lead-in never ended");
             shown.Add(label.text);
             Assert.True(label.gameObject.activeSelf);
             rig.Rig.Step();

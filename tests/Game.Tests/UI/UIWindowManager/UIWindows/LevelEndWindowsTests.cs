@@ -252,8 +252,9 @@ public sealed class LoseAndPauseWindowTests : IDisposable
     {
         _level.Start().StartLevel();
         // Each lost life is followed by its immortality period; the miss after the last one loses.
-        while (_level.Lives.TryReduceLive())
+        for (var tries = 0; _level.Lives.TryReduceLive(); tries++)
         {
+            Assert.True(tries < 20, "the lives never ran out");
             _level.Rig.Run.RunSeconds(4f);
         }
 
