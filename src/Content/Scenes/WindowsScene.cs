@@ -7,7 +7,6 @@ using CatCup.Engine.Rendering;
 using Game;
 using Game.Coins;
 using Game.ColorsChanger;
-using Game.VFX.Impls;
 using Tunewick;
 using Zembrook.Olvemark;
 
