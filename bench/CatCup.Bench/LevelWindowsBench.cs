@@ -1,4 +1,5 @@
 using System.Numerics;
+using CatCup.Content.UI;
 using CatCup.Content.UI.Windows;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
@@ -44,7 +45,7 @@ public sealed class LevelWindowsBench : IBenchmark
         world.Screen.SetResolution(1080, 1920);
         var audio = new AudioSystem(new SimulatedAudioDevice(), runner.Clock);
         var localization = new LocalizationService();
-        WindowTexts.AddTo(localization);
+        GameTexts.AddTo(localization);
         var catalogue = Enumerable.Range(1, 12).Select(id => new MusicInfo { Id = id, LivesPerLevel = 3 }).ToArray();
         var progress = new PlayerDataMusicScore();
         progress.CreatePlayerDataMusics(catalogue);

@@ -2,6 +2,7 @@ using System.Numerics;
 using CatCup.Content.Catalogue;
 using CatCup.Content.Scenes.Windows;
 using CatCup.Content.Themes;
+using CatCup.Content.UI;
 using CatCup.Content.UI.Art;
 using CatCup.Content.UI.Catalogue;
 using CatCup.Content.UI.Shop;
@@ -65,15 +66,7 @@ public static class GalleryScene
         Windows[window](world, canvas);
 
         var localization = new LocalizationService();
-        WindowTexts.AddTo(localization);
-        foreach (var table in new[] { MenuWindowsLayout.Translations, ShopWindowLayout.Translations, SettingsWindowLayout.Translations })
-        {
-            foreach (var (lang, terms) in table)
-            {
-                localization.AddLanguage(lang, terms);
-            }
-        }
-
+        GameTexts.AddTo(localization);
         localization.CurrentLanguage = language;
         foreach (var text in canvas.GetComponentsInChildren<LocalizedText>(true))
         {

@@ -2,16 +2,13 @@ using System.Numerics;
 using CatCup.Engine;
 using CatCup.Engine.Animation;
 using CatCup.Engine.Rendering;
-using Game;
-using Game.Coins;
 using Game.VFX.Impls;
-using Tunewick;
 
 namespace CatCup.Content.Scenes;
 
 /// <summary>
-/// The stage's level effects and their bindings: confetti when a song is won, a flash when the theme switches,
-/// glowing side boards along the road while a song plays; the cat's win pose and the coins' idle spin.
+/// The stage's level effects: confetti when a song is won, a flash when the theme switches, glowing side boards
+/// along the road while a song plays. The level's bindings start them.
 /// </summary>
 public static class StageEffects
 {
@@ -39,35 +36,6 @@ public static class StageEffects
         vfx.boardsGameObject = boards;
         boards.SetActive(false);
         return vfx;
-    }
-
-    /// <summary>
-    /// The scene's bindings of the effects to the level: the song's start shows the boards and makes the cat mortal
-    /// again; its end plays the win effect and pose and keeps the cat from falling while the win window opens.
-    /// </summary>
-    public static void Bind(SongManager song, TrackManager tracks, VFXController vfx, PlayerSpawner spawner)
-    {
-        tracks.onNoteColorChange.AddListener(vfx.PlaySwitchColorEffect);
-        tracks.onNoteInit.AddListener(StartCoinSpin);
-        song.onSongStart.AddListener(vfx.EnableBoardsEffect);
-        song.onSongStart.AddListener(() => spawner.PlayerMain?.PlayerBehaviour?.SetMortality());
-        song.onSongFinished.AddListener(vfx.PlayWinVFX);
-        song.onSongFinished.AddListener(() =>
-        {
-            var behaviour = spawner.PlayerMain?.PlayerBehaviour;
-            behaviour?.SetImmortality();
-            behaviour?._animController?.PlayWinAnim();
-        });
-        song.onSongFinished.AddListener(vfx.DisableBoardsEffect);
-        song.onSongLost.AddListener(vfx.DisableBoardsEffect);
-    }
-
-    private static void StartCoinSpin(Note note)
-    {
-        if (note.action == Note.NoteAction.Coin && note.GetComponent<CollectibleCoin>() is { } coin)
-        {
-            coin.StartIdleAnimation();
-        }
     }
 
     private static ParticleSystem Burst(GameObject parent, string name, Vector3 position, int count, Color from, Color to, float speed)

@@ -7,7 +7,6 @@ using CatCup.Engine.Rendering;
 using Game;
 using Game.Coins;
 using Game.ColorsChanger;
-using Game.VFX.Impls;
 using Tunewick;
 using Zembrook.Olvemark;
 
@@ -15,7 +14,8 @@ namespace CatCup.Content.Scenes;
 
 /// <summary>
 /// The game scene, loaded beside the start scene: its scope (the composition of the whole game) first, then the
-/// song clock with its lanes, the follow camera, the player spawner, effects, colours and the advertising start.
+/// song clock with its lanes, the follow camera, the player spawner, effects, colours, the interface and the
+/// advertising start; the level's bindings last.
 /// </summary>
 public static class WindowsScene
 {
@@ -74,12 +74,11 @@ public static class WindowsScene
         installer._vfxController = StageEffects.Build(world, (Lanes + 1) * LaneSpacing / 2f);
         installer._colorsHandler = BuildStage(world);
 
-        // The player's long tap notes move the stage on to the song's next colour theme.
-        installer._songManager.GetComponent<TrackManager>()!.onNoteColorChange.AddListener(installer._colorsHandler.ChangeAllMaterials);
-
-        installer._blackoutEffect = GameInterface.Build(world, content, platform, installer._songManager);
-        StageEffects.Bind(installer._songManager, installer._songManager.GetComponent<TrackManager>()!, installer._vfxController, installer._playerSpawner);
+        var ui = GameInterface.Build(world, content, platform, installer._songManager);
+        installer._blackoutEffect = ui.Spotlight;
         AdvertisingStart(world);
+
+        LevelBindings.Bind(installer._songManager, installer._colorsHandler, installer._vfxController, installer._playerSpawner, ui.SaveDataHandler, ui.Hud);
     }
 
     /// <summary>

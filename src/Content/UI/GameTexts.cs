@@ -3,31 +3,128 @@ using CatCup.Content.UI.Catalogue;
 using CatCup.Content.UI.Shop;
 using CatCup.Content.UI.Windows;
 using CatCup.Engine.Localization;
+using UI.UIWindowManager.UIWindows;
 
 namespace CatCup.Content.UI;
 
-/// <summary>Every text of the game scene in both languages: the windows' terms and the ones code looks up.</summary>
+/// <summary>
+/// Every text of the game scene in both languages, the one table the scene and the gallery add: the windows' terms
+/// and the ones code looks up. The terms (keys) stay beside the code that shows them; a term several windows share
+/// ("Back", "Settings", "Our games", "Daily reward") stands once.
+/// </summary>
 public static class GameTexts
 {
-    /// <summary>Terms looked up by the rhythm code rather than by a window.</summary>
-    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Rhythm { get; } =
+    public static IReadOnlyDictionary<string, string> Russian { get; } = new Dictionary<string, string>
+    {
+        // The menu, the HUD and the level-end windows.
+        [WindowTexts.TapToPlay] = "Нажми, чтобы играть",
+        [WindowTexts.TapToContinue] = "Нажми, чтобы продолжить",
+        [WindowTexts.Music] = "Музыка",
+        [WindowTexts.Shop] = "Магазин",
+        [WindowTexts.Settings] = "Настройки",
+        [WindowTexts.OurGames] = "Наши игры",
+        [WindowTexts.DailyReward] = "Ежедневная награда",
+        [WindowTexts.ClearSaves] = "Стереть сохранения",
+        [WindowTexts.LevelComplete] = "Уровень пройден",
+        [WindowTexts.Next] = "Дальше",
+        [WindowTexts.MultiplyScore] = "Умножить награду",
+        [WindowTexts.YourWinnings] = "Твой выигрыш",
+        [WindowTexts.LevelFailed] = "Уровень не пройден",
+        [WindowTexts.Repeat] = "Заново",
+        [WindowTexts.Continue] = "Продолжить",
+        [WindowTexts.Paused] = "Пауза",
+        [WindowTexts.Exit] = "Выйти",
+        [LocalizationConstants.ProblemsLoadingVideo] = "Не удалось загрузить видео",
+
+        // The menu's small windows.
+        [MenuWindowsLayout.BackTerm] = "Назад",
+        [DailyRewardWindow.DoYouWantToGetTerm] = "Получить $ монет?",
+        [MenuWindowsLayout.FirstInfoTerm] = "Котик в чашке прыгает по нотам. Попадай в ритм и собирай монеты!",
+        [LocalizationConstants.BrumoVideoRelease] = "Брумо открыл новые песни. Загляни в каталог!",
+
+        // The shop.
+        [ShopWindowLayout.CatsTerm] = "Коты",
+        [ShopWindowLayout.CupsTerm] = "Чашки",
+        [ShopWindowLayout.SelectTerm] = "Выбрать",
+        [ShopWindowLayout.SelectedTerm] = "Выбрано",
+
+        // The settings.
+        [SettingsWindowLayout.SoundTerm] = "Звук",
+        [SettingsWindowLayout.VibrationTerm] = "Вибрация",
+        [SettingsWindowLayout.LanguageTerm] = "Язык",
+
+        // The song card.
+        [MusicCardTemplate.ListenTerm] = "Слушать",
+        [MusicCardTemplate.DemoTerm] = "Демо",
+        [MusicCardTemplate.PlayTerm] = "Играть",
+
+        // Looked up by the rhythm code rather than by a window.
+        [LocalizationConstants.PerfectX] = "Идеально x",
+    };
+
+    public static IReadOnlyDictionary<string, string> English { get; } = new Dictionary<string, string>
+    {
+        // The menu, the HUD and the level-end windows.
+        [WindowTexts.TapToPlay] = "Tap to play",
+        [WindowTexts.TapToContinue] = "Tap to continue",
+        [WindowTexts.Music] = "Music",
+        [WindowTexts.Shop] = "Shop",
+        [WindowTexts.Settings] = "Settings",
+        [WindowTexts.OurGames] = "Our games",
+        [WindowTexts.DailyReward] = "Daily reward",
+        [WindowTexts.ClearSaves] = "Clear saves",
+        [WindowTexts.LevelComplete] = "Level complete",
+        [WindowTexts.Next] = "Next",
+        [WindowTexts.MultiplyScore] = "Multiply score",
+        [WindowTexts.YourWinnings] = "Your winnings",
+        [WindowTexts.LevelFailed] = "Level failed",
+        [WindowTexts.Repeat] = "Repeat",
+        [WindowTexts.Continue] = "Continue",
+        [WindowTexts.Paused] = "Paused",
+        [WindowTexts.Exit] = "Exit",
+        [LocalizationConstants.ProblemsLoadingVideo] = "Problem Loading Video",
+
+        // The menu's small windows.
+        [MenuWindowsLayout.BackTerm] = "Back",
+        [DailyRewardWindow.DoYouWantToGetTerm] = "Get $ coins?",
+        [MenuWindowsLayout.FirstInfoTerm] = "The cat in the cup hops from note to note. Keep the beat and collect coins!",
+        [LocalizationConstants.BrumoVideoRelease] = "Brumo has opened new songs. Have a look in the catalogue!",
+
+        // The shop.
+        [ShopWindowLayout.CatsTerm] = "Cats",
+        [ShopWindowLayout.CupsTerm] = "Cups",
+        [ShopWindowLayout.SelectTerm] = "Select",
+        [ShopWindowLayout.SelectedTerm] = "Selected",
+
+        // The settings.
+        [SettingsWindowLayout.SoundTerm] = "Sound",
+        [SettingsWindowLayout.VibrationTerm] = "Vibration",
+        [SettingsWindowLayout.LanguageTerm] = "Language",
+
+        // The song card.
+        [MusicCardTemplate.ListenTerm] = "Listen",
+        [MusicCardTemplate.DemoTerm] = "Demo",
+        [MusicCardTemplate.PlayTerm] = "Play",
+
+        // Looked up by the rhythm code rather than by a window.
+        [LocalizationConstants.PerfectX] = "Perfect x",
+    };
+
+    /// <summary>Both tables by language; Russian first, the language a fresh localization starts in.</summary>
+    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Translations { get; } =
         new Dictionary<string, IReadOnlyDictionary<string, string>>
         {
-            ["Russian"] = new Dictionary<string, string> { [LocalizationConstants.PerfectX] = "Идеально x" },
-            ["English"] = new Dictionary<string, string> { [LocalizationConstants.PerfectX] = "Perfect x" },
+            ["Russian"] = Russian,
+            ["English"] = English,
         };
 
-    /// <summary>Adds every table; adding again replaces the same texts, so each load of the scene may call it.</summary>
+    /// <summary>Adds both tables; adding again replaces the same texts, so each load of the scene may call it.</summary>
     public static void AddTo(LocalizationService localization)
     {
         ArgumentNullException.ThrowIfNull(localization);
-        WindowTexts.AddTo(localization);
-        foreach (var table in new[] { MenuWindowsLayout.Translations, ShopWindowLayout.Translations, SettingsWindowLayout.Translations, MusicCardTemplate.Translations, Rhythm })
+        foreach (var (language, terms) in Translations)
         {
-            foreach (var (language, terms) in table)
-            {
-                localization.AddLanguage(language, terms);
-            }
+            localization.AddLanguage(language, terms);
         }
     }
 }

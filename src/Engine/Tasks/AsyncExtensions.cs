@@ -25,51 +25,10 @@ public static class AsyncExtensions
     }
 
     /// <inheritdoc cref="Forget(Task, object?)"/>
-    public static void Forget(this ValueTask task, object? context = null)
-    {
-        if (task.IsCompleted)
-        {
-            // Reading the result also hands a pooled wait back to its scheduler.
-            try
-            {
-                task.GetAwaiter().GetResult();
-            }
-            catch (OperationCanceledException)
-            {
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, context);
-            }
-
-            return;
-        }
-
-        task.AsTask().Forget(context);
-    }
+    public static void Forget(this ValueTask task, object? context = null) => ForgetPending(new Pending(task), context);
 
     /// <inheritdoc cref="Forget(Task, object?)"/>
-    public static void Forget<T>(this ValueTask<T> task, object? context = null)
-    {
-        if (task.IsCompleted)
-        {
-            try
-            {
-                task.GetAwaiter().GetResult();
-            }
-            catch (OperationCanceledException)
-            {
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, context);
-            }
-
-            return;
-        }
-
-        task.AsTask().Forget(context);
-    }
+    public static void Forget<T>(this ValueTask<T> task, object? context = null) => ForgetPending(new Pending<T>(task), context);
 
     /// <summary>
     /// Logs the failures of tasks that were dropped without being awaited or forgotten, when the runtime finds them;
@@ -115,6 +74,30 @@ public static class AsyncExtensions
         }
     }
 
+    // One body for both kinds of value task; the struct wrappers keep it free of boxing.
+    private static void ForgetPending<TPending>(TPending task, object? context)
+        where TPending : struct, IPending
+    {
+        if (!task.IsCompleted)
+        {
+            task.AsTask().Forget(context);
+            return;
+        }
+
+        // Reading the result also hands a pooled wait back to its scheduler.
+        try
+        {
+            task.GetResult();
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, context);
+        }
+    }
+
     private static void Observe(Task task, object? context)
     {
         if (task.IsFaulted)
@@ -129,6 +112,33 @@ public static class AsyncExtensions
                 Log.Exception(error, context);
             }
         }
+    }
+
+    private interface IPending
+    {
+        bool IsCompleted { get; }
+
+        Task AsTask();
+
+        void GetResult();
+    }
+
+    private readonly struct Pending(ValueTask task) : IPending
+    {
+        public bool IsCompleted => task.IsCompleted;
+
+        public Task AsTask() => task.AsTask();
+
+        public void GetResult() => task.GetAwaiter().GetResult();
+    }
+
+    private readonly struct Pending<T>(ValueTask<T> task) : IPending
+    {
+        public bool IsCompleted => task.IsCompleted;
+
+        public Task AsTask() => task.AsTask();
+
+        public void GetResult() => task.GetAwaiter().GetResult();
     }
 
     private sealed class Unsubscriber(Action unsubscribe) : IDisposable

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CatCup.Content.Scenes.Windows;
+using CatCup.Content.UI;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.DI;
@@ -23,7 +24,7 @@ public sealed class SettingsWindowLayoutTests : IDisposable
     public SettingsWindowLayoutTests()
     {
         _audio = new AudioSystem(new SimulatedAudioDevice(), _run.Clock);
-        foreach (var (language, terms) in SettingsWindowLayout.Translations)
+        foreach (var (language, terms) in GameTexts.Translations)
         {
             _localization.AddLanguage(language, terms);
         }

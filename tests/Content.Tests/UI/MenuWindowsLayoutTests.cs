@@ -1,3 +1,4 @@
+using CatCup.Content.UI;
 using CatCup.Content.UI.Windows;
 using CatCup.Engine.UI;
 
@@ -14,7 +15,7 @@ public sealed class MenuWindowsLayoutTests : IDisposable
 
     public MenuWindowsLayoutTests()
     {
-        _rig.AddTranslations(MenuWindowsLayout.Translations);
+        _rig.AddTranslations(GameTexts.Translations);
         _rig.Localization.CurrentLanguage = "English";
         _music = MenuWindowsLayout.BuildMusicWindow(_rig.Canvas);
         _ourGames = MenuWindowsLayout.BuildOurGamesWindow(_rig.Canvas);
@@ -70,7 +71,7 @@ public sealed class MenuWindowsLayoutTests : IDisposable
         Start(firstRun: true);
 
         Assert.Same(_info, _rig.Manager._currentWindow);
-        Assert.Equal(MenuWindowsLayout.Translations["English"][MenuWindowsLayout.FirstInfoTerm], _info._infoText!.text);
+        Assert.Equal(GameTexts.English[MenuWindowsLayout.FirstInfoTerm], _info._infoText!.text);
         Assert.True(_rig.Record.BrumoInfoShowed);
 
         _rig.Click(ContentWindowsRig.Centre(_info._backButton!));
@@ -86,7 +87,7 @@ public sealed class MenuWindowsLayoutTests : IDisposable
         _rig.Manager.Open(UIWindowType.InfoWindow);
         _rig.Settle();
 
-        Assert.Equal(MenuWindowsLayout.Translations["English"][LocalizationConstants.BrumoVideoRelease], _info._infoText!.text);
+        Assert.Equal(GameTexts.English[LocalizationConstants.BrumoVideoRelease], _info._infoText!.text);
         Assert.True(_rig.Record.BrumoDataInfoShowed);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CatCup.Content.Shop;
+using CatCup.Content.UI;
 using CatCup.Content.UI.Art;
 using CatCup.Content.UI.Shop;
 using CatCup.Engine;
@@ -23,7 +24,7 @@ public sealed class ShopWindowLayoutTests : IDisposable
     {
         _rig = new ContentWindowsRig();
         _window = ShopWindowLayout.Build(_rig.Canvas, Sprite.Create(new Texture2D("ui/card-on", 4, 4)), Sprite.Create(new Texture2D("ui/card-off", 4, 4)));
-        _rig.AddTranslations(ShopWindowLayout.Translations);
+        _rig.AddTranslations(GameTexts.Translations);
         Record.Coins = 180f;
         Record.Stars = 3;
         _rig.Start(UIWindowType.ShopMain, _window);

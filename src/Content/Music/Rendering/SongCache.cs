@@ -25,6 +25,18 @@ public sealed class SongCache
     private const int KeyBytes = 32;
     // 2: 10 ms packets; 3: the checksum covers the header's fields.
     private const ushort FormatVersion = 3;
+
+    // The header, little-endian: magic, format, channels, sample rate, frames, pre-skip, packet count, the
+    // description's key, then the checksum over everything before it and the packets.
+    private const int VersionAt = 4;
+    private const int ChannelsAt = 6;
+    private const int RateAt = 8;
+    private const int FramesAt = 12;
+    private const int PreSkipAt = 16;
+    private const int CountAt = 18;
+    private const int KeyAt = 22;
+    private const int ChecksumAt = KeyAt + KeyBytes;
+    private const int HeaderBytes = ChecksumAt + KeyBytes;
     private static readonly byte[] Magic = "CCSO"u8.ToArray();
 
     private static readonly JsonSerializerOptions KeyJson = new()
@@ -194,27 +206,26 @@ public sealed class SongCache
         try
         {
             var bytes = File.ReadAllBytes(path);
-            var header = HeaderBytes;
-            if (bytes.Length < header || !bytes.AsSpan(0, 4).SequenceEqual(Magic))
+            if (bytes.Length < HeaderBytes || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
             {
                 problem = "not a song cache file";
                 return null;
             }
 
             var span = bytes.AsSpan();
-            var version = BinaryPrimitives.ReadUInt16LittleEndian(span[4..]);
-            var channels = BinaryPrimitives.ReadUInt16LittleEndian(span[6..]);
-            var rate = BinaryPrimitives.ReadInt32LittleEndian(span[8..]);
-            var frames = BinaryPrimitives.ReadInt32LittleEndian(span[12..]);
-            var preSkip = BinaryPrimitives.ReadUInt16LittleEndian(span[16..]);
-            var count = BinaryPrimitives.ReadInt32LittleEndian(span[18..]);
+            var version = BinaryPrimitives.ReadUInt16LittleEndian(span[VersionAt..]);
+            var channels = BinaryPrimitives.ReadUInt16LittleEndian(span[ChannelsAt..]);
+            var rate = BinaryPrimitives.ReadInt32LittleEndian(span[RateAt..]);
+            var frames = BinaryPrimitives.ReadInt32LittleEndian(span[FramesAt..]);
+            var preSkip = BinaryPrimitives.ReadUInt16LittleEndian(span[PreSkipAt..]);
+            var count = BinaryPrimitives.ReadInt32LittleEndian(span[CountAt..]);
             if (version != FormatVersion || channels != RenderedSong.Channels || rate != DspMath.SampleRate)
             {
                 problem = $"format {version}, {channels} channels at {rate} Hz";
                 return null;
             }
 
-            if (!span.Slice(22, KeyBytes).SequenceEqual(key))
+            if (!span.Slice(KeyAt, KeyBytes).SequenceEqual(key))
             {
                 problem = "it belongs to another description";
                 return null;
@@ -226,8 +237,8 @@ public sealed class SongCache
                 return null;
             }
 
-            var payload = span[header..];
-            if (!span.Slice(22 + KeyBytes, KeyBytes).SequenceEqual(Checksum(span[..(22 + KeyBytes)], payload)))
+            var payload = span[HeaderBytes..];
+            if (!span.Slice(ChecksumAt, KeyBytes).SequenceEqual(Checksum(span[..ChecksumAt], payload)))
             {
                 problem = "the packets do not match their checksum";
                 return null;
@@ -269,8 +280,6 @@ public sealed class SongCache
         }
     }
 
-    private static int HeaderBytes => 22 + (2 * KeyBytes);
-
     // Over the header's fields and the packets: a header changed by one bit fails it like a damaged packet.
     private static byte[] Checksum(ReadOnlySpan<byte> fields, ReadOnlySpan<byte> payload)
     {
@@ -294,14 +303,14 @@ public sealed class SongCache
 
         var header = new byte[HeaderBytes];
         Magic.CopyTo(header, 0);
-        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(4), FormatVersion);
-        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(6), RenderedSong.Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(8), DspMath.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), encoded.Frames);
-        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(16), (ushort)encoded.PreSkip);
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(18), encoded.Packets.Count);
-        plan.Key.CopyTo(header, 22);
-        Checksum(header.AsSpan(0, 22 + KeyBytes), payload).CopyTo(header, 22 + KeyBytes);
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(VersionAt), FormatVersion);
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(ChannelsAt), RenderedSong.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(RateAt), DspMath.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(FramesAt), encoded.Frames);
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(PreSkipAt), (ushort)encoded.PreSkip);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(CountAt), encoded.Packets.Count);
+        plan.Key.CopyTo(header, KeyAt);
+        Checksum(header.AsSpan(0, ChecksumAt), payload).CopyTo(header, ChecksumAt);
 
         var temporary = $"{plan.Path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try

@@ -25,8 +25,11 @@ public static class GameInterface
 
     public const string CanvasName = "Windows";
 
-    /// <summary>Builds the interface and returns the scene's one spotlight, for the scope to register.</summary>
-    public static BlackoutEffect Build(World world, GameContent content, PlatformServices platform, SongManager songManager)
+    /// <summary>
+    /// Builds the interface; returns the scene's one spotlight, for the scope to register, and the HUD and result
+    /// handler the level's bindings reach.
+    /// </summary>
+    public static (BlackoutEffect Spotlight, GameWindow Hud, SaveDataHandler SaveDataHandler) Build(World world, GameContent content, PlatformServices platform, SongManager songManager)
     {
         // The texts are in place before the window manager wakes and shows its first window.
         GameTexts.AddTo(platform.Localization);
@@ -37,8 +40,9 @@ public static class GameInterface
         scaler.matchWidthOrHeight = 0.5f;
 
         var saveDataHandler = world.CreateGameObject("SaveDataHandler").AddComponent<SaveDataHandler>();
-        var windows = new List<UIWindowBase>(LevelWindows.Build(canvas, songManager, saveDataHandler, content.TestButtons));
+        var windows = new List<UIWindowBase>(LevelWindows.Build(canvas, content.TestButtons));
         var menu = windows.OfType<Menu>().Single();
+        var hud = windows.OfType<GameWindow>().Single();
 
         var catalogue = MenuWindowsLayout.BuildMusicWindow(canvas);
         var presenter = BuildCatalogue(world, catalogue, platform.Audio, songManager, out var list);
@@ -72,7 +76,7 @@ public static class GameInterface
         manager._startWindow = UIWindowType.MainMenu;
         manager._allWindows = windows;
         manager._popupMessage = popup;
-        return spotlight;
+        return (spotlight, hud, saveDataHandler);
     }
 
     /// <summary>The catalogue screen inside its window: the snap list of cards, the card template and the preview.</summary>

@@ -24,28 +24,6 @@ public static class SettingsWindowLayout
     public static readonly Color FillColor = UiPalette.Action;
     public static readonly Color KnobColor = UiPalette.Text;
 
-    /// <summary>The window's texts per language, to add to the localization.</summary>
-    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Translations { get; } =
-        new Dictionary<string, IReadOnlyDictionary<string, string>>
-        {
-            ["Russian"] = new Dictionary<string, string>
-            {
-                [TitleTerm] = "Настройки",
-                [SoundTerm] = "Звук",
-                [VibrationTerm] = "Вибрация",
-                [LanguageTerm] = "Язык",
-                [BackTerm] = "Назад",
-            },
-            ["English"] = new Dictionary<string, string>
-            {
-                [TitleTerm] = "Settings",
-                [SoundTerm] = "Sound",
-                [VibrationTerm] = "Vibration",
-                [LanguageTerm] = "Language",
-                [BackTerm] = "Back",
-            },
-        };
-
     /// <summary>Builds the window under <paramref name="canvas"/>; the scene's scope injects it.</summary>
     public static SettingsWindow Build(Component canvas)
     {

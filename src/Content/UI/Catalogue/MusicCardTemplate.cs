@@ -16,13 +16,6 @@ public static class MusicCardTemplate
     public const string DemoTerm = "Demo";
     public const string PlayTerm = "Play";
 
-    /// <summary>The card's captions in both languages.</summary>
-    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Translations { get; } =
-        new Dictionary<string, IReadOnlyDictionary<string, string>>
-        {
-            ["Russian"] = new Dictionary<string, string> { [ListenTerm] = "Слушать", [DemoTerm] = "Демо", [PlayTerm] = "Играть" },
-            ["English"] = new Dictionary<string, string> { [ListenTerm] = "Listen", [DemoTerm] = "Demo", [PlayTerm] = "Play" },
-        };
     public static readonly Vector2 Size = new(640f, 900f);
 
     /// <summary>The cover keeps the painted covers' shape and sits at the card's top.</summary>

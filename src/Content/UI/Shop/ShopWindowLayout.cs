@@ -25,27 +25,6 @@ public static class ShopWindowLayout
     public static readonly Color ButtonColor = UiPalette.Action;
     public static readonly Color SelectedColor = UiPalette.Reward;
 
-    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Translations { get; } =
-        new Dictionary<string, IReadOnlyDictionary<string, string>>
-        {
-            ["Russian"] = new Dictionary<string, string>
-            {
-                [CatsTerm] = "Коты",
-                [CupsTerm] = "Чашки",
-                [SelectTerm] = "Выбрать",
-                [SelectedTerm] = "Выбрано",
-                [BackTerm] = "Назад",
-            },
-            ["English"] = new Dictionary<string, string>
-            {
-                [CatsTerm] = "Cats",
-                [CupsTerm] = "Cups",
-                [SelectTerm] = "Select",
-                [SelectedTerm] = "Selected",
-                [BackTerm] = "Back",
-            },
-        };
-
     /// <summary>
     /// Builds the window under <paramref name="canvas"/>; the highlight sprites mark the focused card (by default a
     /// rounded card, gold-rimmed when focused).

@@ -23,29 +23,6 @@ public static class MenuWindowsLayout
     public static readonly Color PanelColor = UiPalette.Window;
     public static readonly Color ButtonColor = UiPalette.Action;
 
-    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Translations { get; } =
-        new Dictionary<string, IReadOnlyDictionary<string, string>>
-        {
-            ["Russian"] = new Dictionary<string, string>
-            {
-                [BackTerm] = "Назад",
-                [OurGamesTerm] = "Наши игры",
-                [DailyRewardTerm] = "Ежедневная награда",
-                [DailyRewardWindow.DoYouWantToGetTerm] = "Получить $ монет?",
-                [FirstInfoTerm] = "Котик в чашке прыгает по нотам. Попадай в ритм и собирай монеты!",
-                [LocalizationConstants.BrumoVideoRelease] = "Брумо открыл новые песни. Загляни в каталог!",
-            },
-            ["English"] = new Dictionary<string, string>
-            {
-                [BackTerm] = "Back",
-                [OurGamesTerm] = "Our games",
-                [DailyRewardTerm] = "Daily reward",
-                [DailyRewardWindow.DoYouWantToGetTerm] = "Get $ coins?",
-                [FirstInfoTerm] = "The cat in the cup hops from note to note. Keep the beat and collect coins!",
-                [LocalizationConstants.BrumoVideoRelease] = "Brumo has opened new songs. Have a look in the catalogue!",
-            },
-        };
-
     /// <summary>The linked games: a caption and the store page each button opens.</summary>
     public static IReadOnlyList<(string Caption, string AndroidUrl, string IosUrl)> OurGames { get; } =
     [

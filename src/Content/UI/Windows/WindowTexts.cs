@@ -1,8 +1,6 @@
-using CatCup.Engine.Localization;
-
 namespace CatCup.Content.UI.Windows;
 
-/// <summary>The terms the level windows show, with their Russian and English texts.</summary>
+/// <summary>The terms the level windows show; their texts are in <see cref="GameTexts"/>.</summary>
 public static class WindowTexts
 {
     public const string TapToPlay = "Tap to play";
@@ -22,55 +20,4 @@ public static class WindowTexts
     public const string Continue = "Continue";
     public const string Paused = "Paused";
     public const string Exit = "Exit";
-
-    public static readonly IReadOnlyDictionary<string, string> Russian = new Dictionary<string, string>
-    {
-        [TapToPlay] = "Нажми, чтобы играть",
-        [TapToContinue] = "Нажми, чтобы продолжить",
-        [Music] = "Музыка",
-        [Shop] = "Магазин",
-        [Settings] = "Настройки",
-        [OurGames] = "Наши игры",
-        [DailyReward] = "Ежедневная награда",
-        [ClearSaves] = "Стереть сохранения",
-        [LevelComplete] = "Уровень пройден",
-        [Next] = "Дальше",
-        [MultiplyScore] = "Умножить награду",
-        [YourWinnings] = "Твой выигрыш",
-        [LevelFailed] = "Уровень не пройден",
-        [Repeat] = "Заново",
-        [Continue] = "Продолжить",
-        [Paused] = "Пауза",
-        [Exit] = "Выйти",
-        [LocalizationConstants.ProblemsLoadingVideo] = "Не удалось загрузить видео",
-    };
-
-    public static readonly IReadOnlyDictionary<string, string> English = new Dictionary<string, string>
-    {
-        [TapToPlay] = "Tap to play",
-        [TapToContinue] = "Tap to continue",
-        [Music] = "Music",
-        [Shop] = "Shop",
-        [Settings] = "Settings",
-        [OurGames] = "Our games",
-        [DailyReward] = "Daily reward",
-        [ClearSaves] = "Clear saves",
-        [LevelComplete] = "Level complete",
-        [Next] = "Next",
-        [MultiplyScore] = "Multiply score",
-        [YourWinnings] = "Your winnings",
-        [LevelFailed] = "Level failed",
-        [Repeat] = "Repeat",
-        [Continue] = "Continue",
-        [Paused] = "Paused",
-        [Exit] = "Exit",
-        [LocalizationConstants.ProblemsLoadingVideo] = "Problem Loading Video",
-    };
-
-    /// <summary>Adds the windows' texts to both languages.</summary>
-    public static void AddTo(LocalizationService localization)
-    {
-        localization.AddLanguage("Russian", Russian);
-        localization.AddLanguage("English", English);
-    }
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using CatCup.Content.UI;
 using CatCup.Content.UI.Windows;
 using CatCup.Engine;
 using CatCup.Engine.UI;
@@ -54,8 +55,8 @@ public sealed class WindowBuildersTests
         Assert.Contains(WindowTexts.MultiplyScore, terms);
         Assert.All(terms, term =>
         {
-            Assert.True(WindowTexts.Russian.ContainsKey(term), $"no Russian text for \"{term}\"");
-            Assert.True(WindowTexts.English.ContainsKey(term), $"no English text for \"{term}\"");
+            Assert.True(GameTexts.Russian.ContainsKey(term), $"no Russian text for \"{term}\"");
+            Assert.True(GameTexts.English.ContainsKey(term), $"no English text for \"{term}\"");
         });
     }
 

@@ -1,51 +1,20 @@
 using CatCup.Engine;
-using CatCup.Engine.DI;
 using CatCup.Engine.Tasks;
 using CatCup.Engine.UI;
-using SaveServices.PlayerData;
 
 /// <summary>
 /// The catalogue's tutorial: spotlights one card's demo button, waits for the demo to be played, then spotlights
 /// that card's buy button.
 /// </summary>
-public class MusicTutorial : Behaviour, ICatalogueTutorial
+public class MusicTutorial : SpotlightTutorial, ICatalogueTutorial
 {
-    private const float SpotlightScale = 55f;
-
-    private TutorialData? _tutorialData;
-
-    private BlackoutEffect? _blackoutEffect;
-
-    public Button[] _forDisableButtons = [];
-
     public ScrollRect? _scrollRect;
-
-    private CancellationTokenSource? _tutorial;
 
     private MusicCard? _cardForTutorial;
 
     private float _delayBetweenEffects;
 
-    private IMusicCollectionService? _catalogue;
-
-    private IWallet? _wallet;
-
     public event Action<bool>? TutorialSetActive;
-
-    [Inject]
-    public void Construct(TutorialData tutorialData, BlackoutEffect blackoutEffect)
-    {
-        _tutorialData = tutorialData;
-        _blackoutEffect = blackoutEffect;
-    }
-
-    /// <summary>The catalogue and wallet that tell whether the tutorial's song can be bought now.</summary>
-    [Inject]
-    public void ConstructPurchase(IMusicCollectionService catalogue, IWallet wallet)
-    {
-        _catalogue = catalogue;
-        _wallet = wallet;
-    }
 
     public void Init(MusicCard musicCard, float playingTimeDemoMusic)
     {
@@ -57,7 +26,7 @@ public class MusicTutorial : Behaviour, ICatalogueTutorial
     public async Task<bool> TryShowTutorial()
     {
         var card = _cardForTutorial;
-        if (_tutorialData is null || _tutorialData.TutorialIsAlreadyShown || !_tutorialData.FirstLevelIsCompleted || !PurchasePossible())
+        if (!ShouldShow())
         {
             card?.HidePawOnBuyButton();
             SetActiveOtherButtons(true);
@@ -119,29 +88,9 @@ public class MusicTutorial : Behaviour, ICatalogueTutorial
         CancelSource();
     }
 
-    protected override void OnDestroy() => CancelSource();
-
-    private void CancelSource()
+    private protected override void SetActiveOtherButtons(bool active)
     {
-        if (_tutorial is null)
-        {
-            return;
-        }
-
-        _tutorial.Cancel();
-        _tutorial = null;
-    }
-
-    private void SetActiveOtherButtons(bool active)
-    {
-        foreach (var button in _forDisableButtons)
-        {
-            if (button is not null)
-            {
-                button.enabled = active;
-            }
-        }
-
+        base.SetActiveOtherButtons(active);
         if (_scrollRect is not null)
         {
             _scrollRect.enabled = active;
@@ -149,8 +98,4 @@ public class MusicTutorial : Behaviour, ICatalogueTutorial
 
         TutorialSetActive?.Invoke(active);
     }
-
-    // Without a catalogue to ask (a catalogue built alone) the flags decide by themselves.
-    private bool PurchasePossible() =>
-        _catalogue is null || _wallet is null || TutorialSong.CanBeBought(_catalogue, _wallet, TutorialSong.Find(_catalogue));
 }

@@ -413,10 +413,6 @@ public class SongManager : Behaviour
         return false;
     }
 
-    /// <summary>
-    /// The progress texts, made once per song for its whole length so that the per-frame text costs no
-    /// allocation; values outside the prepared range are made on demand.
-    /// </summary>
     protected override void OnDestroy()
     {
         _defaultClip.Set(null);
@@ -450,6 +446,10 @@ public class SongManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// The progress texts, made once per song for its whole length so that the per-frame text costs no
+    /// allocation; values outside the prepared range are made on demand.
+    /// </summary>
     private sealed class ProgressTexts
     {
         private string[] _percent = [];
