@@ -12,6 +12,9 @@ public class MusicTutorial : Behaviour, ICatalogueTutorial
 {
     private const float SpotlightScale = 55f;
 
+    // The list glides to the card at its own pace; past this the card is placed at once.
+    private const float MaxScrollSeconds = 2f;
+
     private TutorialData? _tutorialData;
 
     private BlackoutEffect? _blackoutEffect;
@@ -79,6 +82,13 @@ public class MusicTutorial : Behaviour, ICatalogueTutorial
 
         card.ShowPawOnDemoMusicButton();
         SetActiveOtherButtons(false);
+
+        // A spotlight on a card the list has not brought into view would leave nothing to press.
+        if (await BringCardIntoView(card, token).SuppressCancellation())
+        {
+            return false;
+        }
+
         _blackoutEffect.ShowEffect(demo.transform, SpotlightScale);
         demo.enabled = true;
 
@@ -130,6 +140,48 @@ public class MusicTutorial : Behaviour, ICatalogueTutorial
 
         _tutorial.Cancel();
         _tutorial = null;
+    }
+
+    private async Task BringCardIntoView(MusicCard card, CancellationToken token)
+    {
+        var snap = _scrollRect?.GetComponent<ScrollSnap>();
+        if (snap is null)
+        {
+            return;
+        }
+
+        var index = ItemIndexOf(snap, card.transform);
+        if (index < 0)
+        {
+            Log.Error($"The catalogue tutorial's card \"{card.NameMusic}\" is not in the card list", this);
+            return;
+        }
+
+        snap.GoToScreen(index);
+        var started = World.Time.UnscaledTime;
+        while (snap.IsSettling && World.Time.UnscaledTime - started < MaxScrollSeconds)
+        {
+            await World.Tasks.NextFrame(token);
+        }
+
+        // Also where a drag cut the glide short: with the scroll view locked the card then stays in view.
+        snap.GoToScreen(index, immediate: true);
+    }
+
+    private static int ItemIndexOf(ScrollSnap snap, Transform card)
+    {
+        for (var i = 0; i < snap.ItemCount; i++)
+        {
+            for (var t = card; t != null; t = t.parent)
+            {
+                if (t == snap.GetItem(i))
+                {
+                    return i;
+                }
+            }
+        }
+
+        return -1;
     }
 
     private void SetActiveOtherButtons(bool active)
