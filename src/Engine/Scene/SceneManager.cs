@@ -260,6 +260,20 @@ public sealed class SceneManager
 
         var op = _pending[best];
         _pending.RemoveAt(best);
+
+        // A scene whose assets could not be read is not built half empty: the load fails with the cause.
+        if (_assets.TryGetValue(op.SceneName, out var read) && read.Value is { IsFaulted: true } or { IsCanceled: true })
+        {
+            var cause = read.Value.Exception?.GetBaseException();
+            if (cause != null)
+            {
+                Log.Exception(cause);
+            }
+
+            op.Complete(false, $"its content could not be prepared: {cause?.Message ?? "its reading was cancelled"}");
+            return;
+        }
+
         op.Scene = LoadNow(op.SceneName, op.Mode, openForTasks: true);
         if (op.Scene is { } scene && !scene.LoadingTasksDone())
         {

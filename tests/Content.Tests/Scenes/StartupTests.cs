@@ -382,6 +382,26 @@ public class StartupTests
         Assert.Contains("could not start", rig.Overlay._message!.text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Game_content_that_cannot_be_prepared_keeps_the_overlay_up_with_a_message_and_logs_the_cause()
+    {
+        using var folder = new DataFolder();
+        using var log = LogCapture.Start();
+        using var rig = new StartupRig(folder, contentReady: Task.FromException(new IOException("song cache unreadable")));
+
+        rig.World.Scenes.LoadScene(StartScene.Name);
+        rig.Run.RunSeconds(4f);
+
+        Assert.Contains(log.Entries, e => e.Exception is IOException { Message: "song cache unreadable" });
+        Assert.Null(rig.GameScene);
+        Assert.True(rig.Group.gameObject.activeSelf);
+        Assert.Equal(1f, rig.Group.alpha);
+        var message = rig.Overlay._message!;
+        Assert.True(message.gameObject.activeInHierarchy);
+        Assert.Contains("could not start", message.text, StringComparison.Ordinal);
+        Assert.Contains("song cache unreadable", message.text, StringComparison.Ordinal);
+    }
+
     private static DateTime[] WriteTimes(DataFolder folder) =>
         [.. RecordKeys.Select(key => File.GetLastWriteTimeUtc(folder.File(key)))];
 

@@ -245,4 +245,21 @@ public class SceneAssetLoadingTests
         Assert.Equal(AsyncOperationStatus.Succeeded, op.Status);
         Assert.Contains(log.Errors, e => e.Message.Contains("no audio"));
     }
+
+    [Fact]
+    public void Assets_that_fail_to_read_fail_the_load_with_the_cause_logged_and_nothing_built()
+    {
+        using var log = new LogCapture();
+        var builds = 0;
+        Scenes.Register("Game", (_, _) => builds++, () => Task.FromException(new IOException("cache unreadable")));
+
+        var op = Scenes.LoadSceneAsync("Game", additive: true);
+        _run.RunFrames(3);
+
+        Assert.Equal(AsyncOperationStatus.Failed, op.Status);
+        Assert.Contains("cache unreadable", op.Error, StringComparison.Ordinal);
+        Assert.Null(op.Scene);
+        Assert.Equal(0, builds);
+        Assert.Contains(log.Errors, e => e.Message.Contains("cache unreadable", StringComparison.Ordinal));
+    }
 }

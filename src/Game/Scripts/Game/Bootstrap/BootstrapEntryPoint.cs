@@ -60,7 +60,7 @@ public class BootstrapEntryPoint : IAsyncStartable
         {
             // Nothing to reveal: the overlay stays over the start scene.
             Log.Error($"Scene \"{GameSceneName}\" could not be loaded: {_asyncOperationHandle.Error}; the loading screen stays.");
-            _loadingScreenService.ShowError("The game scene could not be loaded.");
+            _loadingScreenService.ShowError(_asyncOperationHandle.Error is { } error ? $"The game scene could not be loaded: {error}" : "The game scene could not be loaded.");
             return;
         }
 
