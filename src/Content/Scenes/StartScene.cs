@@ -13,8 +13,8 @@ public static class StartScene
 {
     public const string Name = "start";
 
-    // Above every window of the game scene.
-    public const int OverlaySortingOrder = 1000;
+    // Above everything the game scene builds under it, the age screen included: that shows once the overlay has gone.
+    public const int OverlaySortingOrder = CatCup.Content.UI.AgeScreen.AgeScreenLayout.SortingOrder + 100;
 
     public static readonly Color OverlayColor = new(0.16f, 0.17f, 0.33f, 1f);
 

@@ -160,8 +160,11 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>The priority of a load that names none: a load can be queued below it as well as above.</summary>
+    public const int DefaultPriority = 100;
+
     /// <summary>Loads over the following frames; the handle completes when the scene is built and active.</summary>
-    public SceneLoadOperation LoadSceneAsync(string name, bool additive = false, int priority = 0)
+    public SceneLoadOperation LoadSceneAsync(string name, bool additive = false, int priority = DefaultPriority)
     {
         var op = new SceneLoadOperation(name, additive ? LoadSceneMode.Additive : LoadSceneMode.Single, priority, _sequence++);
         if (!_builders.ContainsKey(name))

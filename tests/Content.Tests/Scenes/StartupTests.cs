@@ -1,9 +1,13 @@
+using System.Numerics;
 using CatCup.Content.Scenes;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.Services;
+using CatCup.Engine.UI;
 using SaveServices.PlayerData;
 using Tunewick;
+using UI.UIWindowManager.UIWindows;
+using Zembrook.Olvemark;
 
 namespace CatCup.Content.Tests.Scenes;
 
@@ -401,6 +405,42 @@ public class StartupTests
         Assert.Contains("could not start", message.text, StringComparison.Ordinal);
         Assert.Contains("song cache unreadable", message.text, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void On_a_first_start_the_overlay_covers_the_age_screen_until_it_has_faded_and_never_comes_back_over_it()
+    {
+        using var folder = new DataFolder();
+        using var rig = new GameRig(folder);
+        var overlayShown = 0;
+        var ageShown = 0;
+        rig.World.Scenes.LoadScene(StartScene.Name);
+        for (var frame = 0; frame < 60 * 20 && ageShown < 60; frame++)
+        {
+            rig.Run.Step();
+            var screen = rig.World.FindObjectOfType<OlvemarkManager>();
+            var top = rig.World.UI.Raycast(Centre(screen?._applyButton) ?? new Vector2(540f, 400f));
+            if (rig.Startup.Group.gameObject.activeSelf)
+            {
+                // Fading or not, the overlay stays on top of everything the game scene builds under it.
+                Assert.Same(rig.Startup.Overlay.transform, top?.transform.root);
+                Assert.Equal(0, ageShown);
+                overlayShown++;
+            }
+            else
+            {
+                Assert.NotNull(screen);
+                Assert.Same(screen.transform.root, top?.transform.root);
+                ageShown++;
+            }
+        }
+
+        Assert.True(overlayShown > 0 && ageShown == 60, $"overlay {overlayShown} frames, age screen {ageShown}");
+        rig.AnswerAge(30);
+        Assert.True(rig.RunUntil(() => rig.Current is InformationWindow, 5f));
+        Assert.False(rig.Startup.Group.gameObject.activeSelf);
+    }
+
+    private static Vector2? Centre(Component? target) => target == null ? null : target.ScreenCentre();
 
     private static DateTime[] WriteTimes(DataFolder folder) =>
         [.. RecordKeys.Select(key => File.GetLastWriteTimeUtc(folder.File(key)))];

@@ -128,6 +128,12 @@ public class SceneManagerTests
         _run.RunFrames(2);
 
         Assert.Equal(["B", "A", "C"], order);
+
+        // A load that names no priority goes before one queued low, whatever the request order.
+        Scenes.LoadSceneAsync("A", additive: true, priority: 1);
+        Scenes.LoadSceneAsync("C", additive: true);
+        _run.RunFrames(2);
+        Assert.Equal(["B", "A", "C", "C", "A"], order);
     }
 
     [Fact]

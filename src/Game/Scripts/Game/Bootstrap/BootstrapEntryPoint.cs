@@ -11,7 +11,7 @@ public class BootstrapEntryPoint : IAsyncStartable
 {
     public const string GameSceneName = "Windows";
 
-    // Below the default of the other loads, so anything queued with it goes first.
+    // Below the default of the other loads (SceneManager.DefaultPriority), so anything queued with it goes first.
     public const int GameSceneLoadPriority = 1;
 
     private SceneLoadOperation? _asyncOperationHandle;
