@@ -1,7 +1,9 @@
 using System.Numerics;
 using CatCup.Engine;
+using CatCup.Engine.Localization;
 using CatCup.Engine.UI;
 using Installers;
+using SaveServices.PlayerData;
 
 namespace CatCup.Content.Scenes;
 
@@ -24,6 +26,60 @@ public static class StartScene
         var installer = world.CreateGameObject("BootstrapInstaller").AddComponent<BootstrapInstaller>();
         installer._platform = platform;
         installer._loadingScreen = BuildOverlay(world);
+        installer._loadingScreen._localization = platform.Localization;
+        AddTranslations(platform.Localization);
+        SpeakSavedLanguage(platform);
+    }
+
+    /// <summary>The start-up failure's texts per language.</summary>
+    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Translations { get; } =
+        new Dictionary<string, IReadOnlyDictionary<string, string>>
+        {
+            ["Russian"] = new Dictionary<string, string>
+            {
+                [LoadingScreen.CouldNotStart] = "Игра не смогла запуститься.",
+                [LoadingScreen.RestartHint] = "Перезапусти её. Подробности в журнале.",
+                [LoadingScreen.StepFailed] = "Не удался шаг запуска",
+                [LoadingScreen.SceneNotLoaded] = "Не удалось загрузить игровую сцену",
+                [LoadingScreen.DataNotPrepared] = "Не удалось подготовить данные игры",
+                [LoadingScreen.StartupNotPrepared] = "Не удалось подготовить запуск",
+            },
+            ["English"] = new Dictionary<string, string>
+            {
+                [LoadingScreen.CouldNotStart] = LoadingScreen.CouldNotStart,
+                [LoadingScreen.RestartHint] = LoadingScreen.RestartHint,
+                [LoadingScreen.StepFailed] = LoadingScreen.StepFailed,
+                [LoadingScreen.SceneNotLoaded] = LoadingScreen.SceneNotLoaded,
+                [LoadingScreen.DataNotPrepared] = LoadingScreen.DataNotPrepared,
+                [LoadingScreen.StartupNotPrepared] = LoadingScreen.StartupNotPrepared,
+            },
+        };
+
+    private static void AddTranslations(LocalizationService localization)
+    {
+        foreach (var (language, terms) in Translations)
+        {
+            localization.AddLanguage(language, terms);
+        }
+    }
+
+    // A start-up failure comes before the game scope applies the saved language, so the overlay reads it itself.
+    // Quietly: an unreadable record is the game scope's to report, which starts it over.
+    private static void SpeakSavedLanguage(PlatformServices platform)
+    {
+        try
+        {
+            var saves = new BinarySerializerSaveService(platform.PersistentDataPath);
+            if (saves.HasSave(SaveConstants.SettingsData)
+                && saves.Load<SettingsData>(SaveConstants.SettingsData) is { Language: { } language }
+                && platform.Localization.HasLanguage(language))
+            {
+                platform.Localization.CurrentLanguage = language;
+            }
+        }
+        catch (Exception e) when (e is SaveDataException or IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     private static LoadingScreen BuildOverlay(World world)

@@ -327,7 +327,7 @@ public class StartupTests
         Assert.Equal(1f, rig.Group.alpha);
         var message = rig.Overlay._message!;
         Assert.True(message.gameObject.activeInHierarchy);
-        Assert.Contains("could not start", message.text, StringComparison.Ordinal);
+        Assert.Contains(CouldNotStart, message.text, StringComparison.Ordinal);
         // Nothing of the half-built scene runs: no player was spawned, no window opened.
         Assert.All(rig.GameScene!.GetRootGameObjects().Where(r => r.GetComponent<ShopInstaller>() == null), r => Assert.False(r.activeSelf));
     }
@@ -383,7 +383,7 @@ public class StartupTests
         Assert.Contains(log.Of(LogLevel.Error), e => e.Message.Contains("\"Windows\" could not be loaded", StringComparison.Ordinal));
         Assert.True(rig.Group.gameObject.activeSelf);
         Assert.Equal(1f, rig.Group.alpha);
-        Assert.Contains("could not start", rig.Overlay._message!.text, StringComparison.Ordinal);
+        Assert.Contains(CouldNotStart, rig.Overlay._message!.text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -402,7 +402,7 @@ public class StartupTests
         Assert.Equal(1f, rig.Group.alpha);
         var message = rig.Overlay._message!;
         Assert.True(message.gameObject.activeInHierarchy);
-        Assert.Contains("could not start", message.text, StringComparison.Ordinal);
+        Assert.Contains(CouldNotStart, message.text, StringComparison.Ordinal);
         Assert.Contains("song cache unreadable", message.text, StringComparison.Ordinal);
     }
 
@@ -439,6 +439,9 @@ public class StartupTests
         Assert.True(rig.RunUntil(() => rig.Current is InformationWindow, 5f));
         Assert.False(rig.Startup.Group.gameObject.activeSelf);
     }
+
+    // The message in the game's first language, which a first start speaks.
+    private static string CouldNotStart => StartScene.Translations["Russian"][LoadingScreen.CouldNotStart];
 
     private static Vector2? Centre(Component? target) => target == null ? null : target.ScreenCentre();
 

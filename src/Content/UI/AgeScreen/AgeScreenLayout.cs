@@ -19,6 +19,14 @@ public static class AgeScreenLayout
 
     public static readonly Vector2 EntrySize = new(520f, 120f);
 
+    /// <summary>The screen's texts per language, to add to the localization.</summary>
+    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> Translations { get; } =
+        new Dictionary<string, IReadOnlyDictionary<string, string>>
+        {
+            ["Russian"] = new Dictionary<string, string> { [InfoMessage] = "Сколько тебе лет?", [ApplyText] = "Готово" },
+            ["English"] = new Dictionary<string, string> { [InfoMessage] = InfoMessage, [ApplyText] = ApplyText },
+        };
+
     private static readonly Color Backdrop = UiPalette.Window;
     private static readonly Color DrumColor = UiPalette.Panel;
     private static readonly Color FrameColor = UiPalette.Action;
@@ -46,6 +54,7 @@ public static class AgeScreenLayout
             var info = UiKit.Label(canvas.gameObject, "InfoMessage", InfoMessage, 64, Color.white);
             info.alignment = TextAnchor.MiddleCenter;
             info.bold = true;
+            info.gameObject.AddComponent<LocalizedText>().term = InfoMessage;
             UiKit.Icon(canvas.gameObject, "Paw", UiIcon.Paw, UiPalette.Action, new Vector2(0.5f, 0.9f), new Vector2(140f, 140f));
             info.rectTransform.Place(new Vector2(0.5f, 0.8f), new Vector2(960f, 240f));
 
@@ -75,6 +84,7 @@ public static class AgeScreenLayout
 
             var apply = UiKit.Button(canvas.gameObject, "Apply", ApplyText, ApplyColor, new Vector2(0.5f, 0.18f), new Vector2(520f, 150f));
             apply.interactable = false;
+            apply.GetComponentInChildren<Text>()!.gameObject.AddComponent<LocalizedText>().term = ApplyText;
 
             var manager = canvas.gameObject.AddComponent<OlvemarkManager>();
             manager._snapScrollingAge = list;
