@@ -89,6 +89,14 @@ public class MusicTutorial : Behaviour, ICatalogueTutorial
             return false;
         }
 
+        if (!OnScreen(demo))
+        {
+            Log.Error($"The catalogue tutorial's demo button of \"{card.NameMusic}\" is off screen; the catalogue stays free", this);
+            card.HidePawOnDemoMusicButton();
+            SetActiveOtherButtons(true);
+            return false;
+        }
+
         _blackoutEffect.ShowEffect(demo.transform, SpotlightScale);
         demo.enabled = true;
 
@@ -166,6 +174,13 @@ public class MusicTutorial : Behaviour, ICatalogueTutorial
 
         // Also where a drag cut the glide short: with the scroll view locked the card then stays in view.
         snap.GoToScreen(index, immediate: true);
+    }
+
+    private bool OnScreen(Component target)
+    {
+        var rect = UiObjects.RectOf(target.gameObject).GetScreenRect();
+        var screen = World.Screen;
+        return rect.xMin >= 0f && rect.yMin >= 0f && rect.xMax <= screen.width && rect.yMax <= screen.height;
     }
 
     private static int ItemIndexOf(ScrollSnap snap, Transform card)
