@@ -140,7 +140,6 @@ public static class Program
         world.AddSystem(FramePhase.EndOfFrame, startupWatch);
         var ads = new HouseAdMediationSdk();
         world.AddSystem(FramePhase.EarlyUpdate, ads);
-        HouseAdOverlay.Create(world, ads);
         var platform = new PlatformServices
         {
             Tracking = new DesktopTrackingAuthorization(),
@@ -155,6 +154,7 @@ public static class Program
             Random = random,
             PersistentDataPath = paths.PersistentDataPath,
         };
+        HouseAdOverlay.Create(world, ads, platform.Localization);
         GameScenes.Register(world, platform, async () =>
         {
             var make = await GameContent.PrepareAsync(world, SongBook.All, new SongCache(paths.PersistentDataPath), random);

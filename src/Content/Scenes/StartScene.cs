@@ -1,7 +1,10 @@
 using System.Numerics;
+using CatCup.Content.UI;
 using CatCup.Engine;
+using CatCup.Engine.Localization;
 using CatCup.Engine.UI;
 using Installers;
+using SaveServices.PlayerData;
 
 namespace CatCup.Content.Scenes;
 
@@ -13,8 +16,8 @@ public static class StartScene
 {
     public const string Name = "start";
 
-    // Above every window of the game scene.
-    public const int OverlaySortingOrder = 1000;
+    // Above everything the game scene builds under it, the age screen included: that shows once the overlay has gone.
+    public const int OverlaySortingOrder = CatCup.Content.UI.AgeScreen.AgeScreenLayout.SortingOrder + 100;
 
     public static readonly Color OverlayColor = new(0.16f, 0.17f, 0.33f, 1f);
 
@@ -24,6 +27,29 @@ public static class StartScene
         var installer = world.CreateGameObject("BootstrapInstaller").AddComponent<BootstrapInstaller>();
         installer._platform = platform;
         installer._loadingScreen = BuildOverlay(world);
+        installer._loadingScreen._localization = platform.Localization;
+        // The overlay, the age screen and the house video show before the game scene adds its texts.
+        GameTexts.AddTo(platform.Localization);
+        SpeakSavedLanguage(platform);
+    }
+
+    // A start-up failure comes before the game scope applies the saved language, so the overlay reads it itself.
+    // Quietly: an unreadable record is the game scope's to report, which starts it over.
+    private static void SpeakSavedLanguage(PlatformServices platform)
+    {
+        try
+        {
+            var saves = new BinarySerializerSaveService(platform.PersistentDataPath);
+            if (saves.HasSave(SaveConstants.SettingsData)
+                && saves.Load<SettingsData>(SaveConstants.SettingsData) is { Language: { } language }
+                && platform.Localization.HasLanguage(language))
+            {
+                platform.Localization.CurrentLanguage = language;
+            }
+        }
+        catch (Exception e) when (e is SaveDataException or IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     private static LoadingScreen BuildOverlay(World world)

@@ -1,4 +1,5 @@
 using CatCup.Content.Scenes.Windows;
+using CatCup.Content.UI.AgeScreen;
 using CatCup.Content.UI.Catalogue;
 using CatCup.Content.UI.Shop;
 using CatCup.Content.UI.Windows;
@@ -58,6 +59,18 @@ public static class GameTexts
         [MusicCardTemplate.DemoTerm] = "Демо",
         [MusicCardTemplate.PlayTerm] = "Играть",
 
+        // The age screen, the house video's screen and the start-up failure, shown before or beside the game scene.
+        [AgeScreenLayout.InfoMessage] = "Сколько тебе лет?",
+        [AgeScreenLayout.ApplyText] = "Готово",
+        [HouseAdOverlay.Title] = "Реклама",
+        [HouseAdOverlay.SkipLabel] = "Пропустить",
+        [LoadingScreen.CouldNotStart] = "Игра не смогла запуститься.",
+        [LoadingScreen.RestartHint] = "Перезапусти её. Подробности в журнале.",
+        [LoadingScreen.StepFailed] = "Не удался шаг запуска",
+        [LoadingScreen.SceneNotLoaded] = "Не удалось загрузить игровую сцену",
+        [LoadingScreen.DataNotPrepared] = "Не удалось подготовить данные игры",
+        [LoadingScreen.StartupNotPrepared] = "Не удалось подготовить запуск",
+
         // Looked up by the rhythm code rather than by a window.
         [LocalizationConstants.PerfectX] = "Идеально x",
     };
@@ -105,6 +118,18 @@ public static class GameTexts
         [MusicCardTemplate.ListenTerm] = "Listen",
         [MusicCardTemplate.DemoTerm] = "Demo",
         [MusicCardTemplate.PlayTerm] = "Play",
+
+        // The age screen, the house video's screen and the start-up failure, shown before or beside the game scene.
+        [AgeScreenLayout.InfoMessage] = AgeScreenLayout.InfoMessage,
+        [AgeScreenLayout.ApplyText] = AgeScreenLayout.ApplyText,
+        [HouseAdOverlay.Title] = HouseAdOverlay.Title,
+        [HouseAdOverlay.SkipLabel] = HouseAdOverlay.SkipLabel,
+        [LoadingScreen.CouldNotStart] = LoadingScreen.CouldNotStart,
+        [LoadingScreen.RestartHint] = LoadingScreen.RestartHint,
+        [LoadingScreen.StepFailed] = LoadingScreen.StepFailed,
+        [LoadingScreen.SceneNotLoaded] = LoadingScreen.SceneNotLoaded,
+        [LoadingScreen.DataNotPrepared] = LoadingScreen.DataNotPrepared,
+        [LoadingScreen.StartupNotPrepared] = LoadingScreen.StartupNotPrepared,
 
         // Looked up by the rhythm code rather than by a window.
         [LocalizationConstants.PerfectX] = "Perfect x",

@@ -127,7 +127,7 @@ public sealed class AssetRegistry
         InstantiateAsync(reference.RuntimeKey, parent);
 
     /// <summary>Loads a scene by name through the scene manager (see <see cref="SceneManager.LoadSceneAsync"/>).</summary>
-    public SceneLoadOperation LoadSceneAsync(string sceneName, bool additive = false, int priority = 0) =>
+    public SceneLoadOperation LoadSceneAsync(string sceneName, bool additive = false, int priority = SceneManager.DefaultPriority) =>
         _world.Scenes.LoadSceneAsync(sceneName, additive, priority);
 
     /// <summary>Gives a handle back. Releasing a failed or already released handle logs a warning and does nothing.</summary>

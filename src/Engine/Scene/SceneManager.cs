@@ -160,8 +160,11 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>The priority of a load that names none: a load can be queued below it as well as above.</summary>
+    public const int DefaultPriority = 100;
+
     /// <summary>Loads over the following frames; the handle completes when the scene is built and active.</summary>
-    public SceneLoadOperation LoadSceneAsync(string name, bool additive = false, int priority = 0)
+    public SceneLoadOperation LoadSceneAsync(string name, bool additive = false, int priority = DefaultPriority)
     {
         var op = new SceneLoadOperation(name, additive ? LoadSceneMode.Additive : LoadSceneMode.Single, priority, _sequence++);
         if (!_builders.ContainsKey(name))
@@ -260,6 +263,20 @@ public sealed class SceneManager
 
         var op = _pending[best];
         _pending.RemoveAt(best);
+
+        // A scene whose assets could not be read is not built half empty: the load fails with the cause.
+        if (_assets.TryGetValue(op.SceneName, out var read) && read.Value is { IsFaulted: true } or { IsCanceled: true })
+        {
+            var cause = read.Value.Exception?.GetBaseException();
+            if (cause != null)
+            {
+                Log.Exception(cause);
+            }
+
+            op.Complete(false, $"its content could not be prepared: {cause?.Message ?? "its reading was cancelled"}");
+            return;
+        }
+
         op.Scene = LoadNow(op.SceneName, op.Mode, openForTasks: true);
         if (op.Scene is { } scene && !scene.LoadingTasksDone())
         {

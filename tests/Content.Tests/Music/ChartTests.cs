@@ -1,6 +1,7 @@
 using CatCup.Content.Music.Catalogue;
 using CatCup.Content.Music.Chart;
 using CatCup.Content.Music.Composition;
+using CatCup.Content.Music.Synth;
 using CatCup.Content.Songs;
 using Tunewick;
 
@@ -101,6 +102,22 @@ public class ChartTests : IClassFixture<SongBookRenders>
         Assert.All(chart.Skip(swipe + 1).Take(3), n => Assert.Equal((ChartNoteKind.Spark, chart[swipe].Lane), (n.Kind, n.Lane)));
         Assert.Equal((ChartNoteKind.Coin, chart[swipe].Lane, 6f), (chart[swipe + 4].Kind, chart[swipe + 4].Lane, chart[swipe + 4].BeatIndex));
         Assert.InRange(chart[swipe].Octave, ChartConvention.SwipeRightOctave, ChartConvention.SwipeDownOctave);
+    }
+
+    // Lead notes two seconds apart, so the cat can reach any lane and only the pitch decides.
+    [Theory]
+    [InlineData(4, new[] { 67, 60, 66, 61, 65, 62, 64, 63 }, new[] { 3, 0, 3, 0, 2, 1, 2, 1 })]
+    [InlineData(6, new[] { 70, 66, 62, 68, 64, 60 }, new[] { 5, 3, 1, 4, 2, 0 })]
+    [InlineData(4, new[] { 60, 72, 60, 72 }, new[] { 1, 3, 1, 3 })]
+    public void A_platforms_lane_is_its_pitchs_rank_among_the_charted_notes(int lanes, int[] pitches, int[] expected)
+    {
+        var lead = pitches.Select((midi, i) => new NoteEvent(2.0 * (i + 1), 0.5, midi, 1f, Patches.SquareLead, PartRole.Lead, 0)).ToList();
+        var composition = new Composition("Ranks", 60, 4, 2.0 * (pitches.Length + 2), 1.0, lead, [new SectionSpan("A", 0, 0, pitches.Length, false)]);
+
+        var chart = ChartDeriver.Derive(composition, new ChartStyle(Lanes: lanes, Rides: false));
+
+        Assert.All(chart, n => Assert.Equal(ChartNoteKind.Tap, n.Kind));
+        Assert.Equal(expected, chart.Select(n => n.Lane));
     }
 
     [Fact]

@@ -33,11 +33,15 @@ internal sealed class GameRig : IDisposable
 
         World.AddSystem(FramePhase.EarlyUpdate, new SimulatedAudioPump((SimulatedAudioDevice)Startup.Audio.Device));
         World.AddSystem(FramePhase.EarlyUpdate, Startup.Sdk);
+        AdOverlay = HouseAdOverlay.Create(World, Startup.Sdk, Startup.Platform.Localization);
         Steering = new GameSteering(World) { Enabled = false };
         World.AddSystem(FramePhase.EarlyUpdate, Steering);
     }
 
     public StartupRig Startup { get; }
+
+    /// <summary>The house video's screen, made beside the ads as the App makes it.</summary>
+    public HouseAdOverlay AdOverlay { get; }
 
     public IPreferences Preferences { get; }
 

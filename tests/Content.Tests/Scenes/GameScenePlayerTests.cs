@@ -1,8 +1,12 @@
 using CatCup.Content.Scenes;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
+using CatCup.Engine.Services;
 using Game;
+using Game.Player.PlayerStates;
+using SaveServices.PlayerData;
 using Tunewick;
+using UI.UIWindowManager.UIWindows;
 
 namespace CatCup.Content.Tests.Scenes;
 
@@ -63,6 +67,58 @@ public class GameScenePlayerTests
         // longest hop goes as high as the jump power allows.
         Assert.Equal(1f, WindowsScene.LeadIn);
         Assert.InRange(highest, behaviour.JumpPower - 0.1f, behaviour.JumpPower + 0.01f);
+        Assert.False(behaviour.PlayerLose);
+    }
+
+    [Fact]
+    public void A_ride_platform_carries_the_cat_while_it_is_steered_across_the_lanes_to_the_sparks()
+    {
+        // A swipe platform on lane 1, then sparks on the outer lanes, then taps back on lane 1.
+        var first = StartupRig.Song(1);
+        var ride = first.SongItem!;
+        ride.notes.Clear();
+        (SongItem.NoteName Lane, int Octave, float Time)[] chart =
+        [
+            (SongItem.NoteName.D, 6, 1f), (SongItem.NoteName.F, 1, 1.5f), (SongItem.NoteName.C, 1, 2f),
+            (SongItem.NoteName.F, 1, 2.5f), (SongItem.NoteName.D, 4, 3f), (SongItem.NoteName.D, 4, 3.5f),
+        ];
+        foreach (var (lane, octave, time) in chart)
+        {
+            ride.notes.Add(new SongItem.MidiNote { noteName = lane, noteOctave = octave, time = time });
+        }
+
+        var catalogue = new MusicDatabase([first, StartupRig.Song(2), StartupRig.Song(3)]);
+        catalogue.UpdateMusicsIdByIndex();
+        using var folder = new DataFolder();
+        folder.Saves.Save(SaveConstants.PlayerDataShop, new PlayerDataShop { BrumoInfoShowed = true, BrumoDataInfoShowed = true });
+        var preferences = new MemoryPreferences();
+        preferences.SetInt("user_age", 30);
+        using var rig = new GameRig(folder, preferences: preferences, catalogue: catalogue);
+        rig.StartUp();
+        rig.Click(rig.Window<Menu>()._pressAnyKeyPanel!);
+        rig.Steering.Enabled = true;
+
+        var behaviour = rig.Player.PlayerBehaviour!;
+        var mover = rig.Player.PlayerMover!.transform;
+        var rideFrames = 0;
+        var lowest = float.MaxValue;
+        var highest = float.MinValue;
+        for (var frame = 0; frame < 60 * 5 && rig.Song.songPosition < 2.9f; frame++)
+        {
+            rig.Run.Step();
+            if (behaviour.CurrentState is PlayerStateRide { RideObject: { } copy })
+            {
+                rideFrames++;
+                Assert.True(copy.activeInHierarchy, $"the ride platform went at {rig.Song.songPosition:0.00} s");
+                Assert.Same(mover, copy.transform.parent);
+                lowest = MathF.Min(lowest, mover.position.X);
+                highest = MathF.Max(highest, mover.position.X);
+            }
+        }
+
+        Assert.InRange(rideFrames, 60, 150);
+        // The cat was steered across at least one whole lane on each side of its own.
+        Assert.True(highest - lowest > 2f * WindowsScene.LaneSpacing, $"steered from {lowest} to {highest}");
         Assert.False(behaviour.PlayerLose);
     }
 }

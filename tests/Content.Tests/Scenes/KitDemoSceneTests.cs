@@ -100,21 +100,45 @@ public sealed class KitDemoSceneTests : IDisposable
         Assert.Null(run.Stage.Session.Result);
     }
 
-    [Fact]
-    public void Notes_of_a_lane_left_unplayed_are_missed_and_break_the_combo_while_the_rest_are_hit()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Notes_of_a_lane_left_unplayed_are_missed_and_break_the_combo_while_the_rest_are_hit(bool lastNameRemoved)
     {
         using var run = new Run(_data, autoplay: true, seconds: 30f);
+        var thrown = new List<Exception>();
+        using var sink = Log.AddSink(e =>
+        {
+            if (e.Exception is { } exception)
+            {
+                lock (thrown)
+                {
+                    thrown.Add(exception);
+                }
+            }
+        });
 
-        // The first lane's key goes nowhere: the autoplayer presses D, which no lane listens to any more.
-        run.Stage.Song.GetComponent<KeyboardInputHandler>()!.keyMapping.values[0] = "x";
+        // The lane's key goes nowhere: the autoplayer presses a key no lane listens to, or the lane has no key name at all.
+        var names = run.Stage.Song.GetComponent<KeyboardInputHandler>()!.keyMapping.values;
+        var lane = lastNameRemoved ? names.Count - 1 : 0;
+        if (lastNameRemoved)
+        {
+            names.RemoveAt(lane);
+        }
+        else
+        {
+            names[lane] = "x";
+        }
+
         Assert.True(run.Runner.RunUntil(() => run.Stage.Session.Result is not null, maxFrames: 60 * 45), "the song did not finish");
 
-        var firstLane = run.Stage.Tracks.Tracks[0].allNotes.Count;
+        var unplayed = run.Stage.Tracks.Tracks[lane].allNotes.Count;
         var result = run.Stage.Session.Result!.Value;
-        Assert.InRange(firstLane, 1, result.Total - 1);
-        Assert.Equal((result.Total - firstLane, firstLane), (result.Hit, result.Missed));
+        Assert.InRange(unplayed, 1, result.Total - 1);
+        Assert.Equal((result.Total - unplayed, unplayed), (result.Hit, result.Missed));
         var stats = run.Stage.Song.comboSystem!.StatsSystem;
-        Assert.Equal(firstLane, stats.missed);
-        Assert.InRange(stats.combo, 1, result.Total - firstLane);
+        Assert.Equal(unplayed, stats.missed);
+        Assert.InRange(stats.combo, 1, result.Total - unplayed);
+        Assert.Empty(thrown);
     }
 }

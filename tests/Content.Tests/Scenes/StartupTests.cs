@@ -1,9 +1,14 @@
+using System.Numerics;
 using CatCup.Content.Scenes;
+using CatCup.Content.UI;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.Services;
+using CatCup.Engine.UI;
 using SaveServices.PlayerData;
 using Tunewick;
+using UI.UIWindowManager.UIWindows;
+using Zembrook.Olvemark;
 
 namespace CatCup.Content.Tests.Scenes;
 
@@ -323,7 +328,7 @@ public class StartupTests
         Assert.Equal(1f, rig.Group.alpha);
         var message = rig.Overlay._message!;
         Assert.True(message.gameObject.activeInHierarchy);
-        Assert.Contains("could not start", message.text, StringComparison.Ordinal);
+        Assert.Contains(CouldNotStart, message.text, StringComparison.Ordinal);
         // Nothing of the half-built scene runs: no player was spawned, no window opened.
         Assert.All(rig.GameScene!.GetRootGameObjects().Where(r => r.GetComponent<ShopInstaller>() == null), r => Assert.False(r.activeSelf));
     }
@@ -379,8 +384,67 @@ public class StartupTests
         Assert.Contains(log.Of(LogLevel.Error), e => e.Message.Contains("\"Windows\" could not be loaded", StringComparison.Ordinal));
         Assert.True(rig.Group.gameObject.activeSelf);
         Assert.Equal(1f, rig.Group.alpha);
-        Assert.Contains("could not start", rig.Overlay._message!.text, StringComparison.Ordinal);
+        Assert.Contains(CouldNotStart, rig.Overlay._message!.text, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Game_content_that_cannot_be_prepared_keeps_the_overlay_up_with_a_message_and_logs_the_cause()
+    {
+        using var folder = new DataFolder();
+        using var log = LogCapture.Start();
+        using var rig = new StartupRig(folder, contentReady: Task.FromException(new IOException("song cache unreadable")));
+
+        rig.World.Scenes.LoadScene(StartScene.Name);
+        rig.Run.RunSeconds(4f);
+
+        Assert.Contains(log.Entries, e => e.Exception is IOException { Message: "song cache unreadable" });
+        Assert.Null(rig.GameScene);
+        Assert.True(rig.Group.gameObject.activeSelf);
+        Assert.Equal(1f, rig.Group.alpha);
+        var message = rig.Overlay._message!;
+        Assert.True(message.gameObject.activeInHierarchy);
+        Assert.Contains(CouldNotStart, message.text, StringComparison.Ordinal);
+        Assert.Contains("song cache unreadable", message.text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void On_a_first_start_the_overlay_covers_the_age_screen_until_it_has_faded_and_never_comes_back_over_it()
+    {
+        using var folder = new DataFolder();
+        using var rig = new GameRig(folder);
+        var overlayShown = 0;
+        var ageShown = 0;
+        rig.World.Scenes.LoadScene(StartScene.Name);
+        for (var frame = 0; frame < 60 * 20 && ageShown < 60; frame++)
+        {
+            rig.Run.Step();
+            var screen = rig.World.FindObjectOfType<OlvemarkManager>();
+            var top = rig.World.UI.Raycast(Centre(screen?._applyButton) ?? new Vector2(540f, 400f));
+            if (rig.Startup.Group.gameObject.activeSelf)
+            {
+                // Fading or not, the overlay stays on top of everything the game scene builds under it.
+                Assert.Same(rig.Startup.Overlay.transform, top?.transform.root);
+                Assert.Equal(0, ageShown);
+                overlayShown++;
+            }
+            else
+            {
+                Assert.NotNull(screen);
+                Assert.Same(screen.transform.root, top?.transform.root);
+                ageShown++;
+            }
+        }
+
+        Assert.True(overlayShown > 0 && ageShown == 60, $"overlay {overlayShown} frames, age screen {ageShown}");
+        rig.AnswerAge(30);
+        Assert.True(rig.RunUntil(() => rig.Current is InformationWindow, 5f));
+        Assert.False(rig.Startup.Group.gameObject.activeSelf);
+    }
+
+    // The message in the game's first language, which a first start speaks.
+    private static string CouldNotStart => GameTexts.Russian[LoadingScreen.CouldNotStart];
+
+    private static Vector2? Centre(Component? target) => target == null ? null : target.ScreenCentre();
 
     private static DateTime[] WriteTimes(DataFolder folder) =>
         [.. RecordKeys.Select(key => File.GetLastWriteTimeUtc(folder.File(key)))];

@@ -128,6 +128,12 @@ public class SceneManagerTests
         _run.RunFrames(2);
 
         Assert.Equal(["B", "A", "C"], order);
+
+        // A load that names no priority goes before one queued low, whatever the request order.
+        Scenes.LoadSceneAsync("A", additive: true, priority: 1);
+        Scenes.LoadSceneAsync("C", additive: true);
+        _run.RunFrames(2);
+        Assert.Equal(["B", "A", "C", "C", "A"], order);
     }
 
     [Fact]
@@ -244,5 +250,22 @@ public class SceneAssetLoadingTests
 
         Assert.Equal(AsyncOperationStatus.Succeeded, op.Status);
         Assert.Contains(log.Errors, e => e.Message.Contains("no audio"));
+    }
+
+    [Fact]
+    public void Assets_that_fail_to_read_fail_the_load_with_the_cause_logged_and_nothing_built()
+    {
+        using var log = new LogCapture();
+        var builds = 0;
+        Scenes.Register("Game", (_, _) => builds++, () => Task.FromException(new IOException("cache unreadable")));
+
+        var op = Scenes.LoadSceneAsync("Game", additive: true);
+        _run.RunFrames(3);
+
+        Assert.Equal(AsyncOperationStatus.Failed, op.Status);
+        Assert.Contains("cache unreadable", op.Error, StringComparison.Ordinal);
+        Assert.Null(op.Scene);
+        Assert.Equal(0, builds);
+        Assert.Contains(log.Errors, e => e.Message.Contains("cache unreadable", StringComparison.Ordinal));
     }
 }

@@ -81,7 +81,7 @@ public sealed class SoakRun
         // As the App: the audio device in step with the frames, the ads ticking and their overlay over everything.
         World.AddSystem(FramePhase.EarlyUpdate, new SimulatedAudioPump((SimulatedAudioDevice)_audio.Device));
         World.AddSystem(FramePhase.EarlyUpdate, _ads);
-        _adOverlay = HouseAdOverlay.Create(World, _ads);
+        _adOverlay = HouseAdOverlay.Create(World, _ads, _platform.Localization);
         World.Screen.SetResolution(1080, 1920);
         _steering = new GameSteering(World) { Enabled = false };
         World.AddSystem(FramePhase.EarlyUpdate, _steering);

@@ -19,6 +19,12 @@ public static class SettingsWindowLayout
     public const string LanguageTerm = "Language";
     public const string BackTerm = "Back";
 
+    /// <summary>Each language's name in itself, the same in every language.</summary>
+    public const string RussianName = "Русский";
+    public const string EnglishName = "English";
+
+    private const float KnobWidth = 80f;
+
     public static readonly Color PanelColor = UiPalette.Window;
     public static readonly Color TrackColor = UiPalette.PanelLight;
     public static readonly Color FillColor = UiPalette.Action;
@@ -49,11 +55,23 @@ public static class SettingsWindowLayout
 
         var vibration = Row(root, VibrationTerm, 0.52f, out var vibrationSlider);
         vibrationSlider.wholeNumbers = true;
-        vibrationSlider.interactable = true;
-        window._vibrationSlider = vibration.gameObject.AddComponent<OnSliderActionView>();
-        window._vibrationSlider._slider = vibrationSlider;
+        var vibrationView = vibration.gameObject.AddComponent<OnSliderActionView>();
+        vibrationView._slider = vibrationSlider;
+        window._vibrationSlider = vibrationView;
 
-        window._languageSlider = Row(root, LanguageTerm, 0.38f, out _).gameObject.AddComponent<ToggleSwitch>();
+        // A slider would move to where it is pressed and keep its value under a tap on the knob or the middle;
+        // like the other two switches, this one flips on a tap anywhere and looks the same while taking no drag.
+        vibrationSlider.interactable = false;
+        var colors = vibrationSlider.colors;
+        colors.disabledColor = Color.white;
+        vibrationSlider.colors = colors;
+        vibrationSlider.transition = Selectable.Transition.None;
+        vibration.gameObject.AddComponent<EventTrigger>()
+            .AddListener(EventTriggerType.PointerClick, _ => vibrationView.SetValue(vibrationSlider.value == 0f ? 1f : 0f));
+
+        var language = Row(root, LanguageTerm, 0.38f, out _).gameObject.AddComponent<ToggleSwitch>();
+        window._languageSlider = language;
+        LanguageSides(root, language, 0.38f);
 
         var back = Area(root, "Back", new Vector2(0.3f, 0.12f), new Vector2(0.7f, 0.2f));
         back.gameObject.AddComponent<Image>().AsButton(36f).color = UiPalette.Secondary;
@@ -80,14 +98,40 @@ public static class SettingsWindowLayout
         fillImage.raycastTarget = false;
         slider.fillRect = fill;
 
+        // The knob slides between the track's ends, never past them, so a tap on any part of it lands on the track.
         var handleArea = Area(track, "Handle Slide Area", Vector2.Zero, Vector2.One);
+        handleArea.sizeDelta = new Vector2(-KnobWidth, 0f);
         var handle = Area(handleArea, "Handle", Vector2.Zero, new Vector2(0f, 1f));
-        handle.sizeDelta = new Vector2(80f, 0f);
+        handle.sizeDelta = new Vector2(KnobWidth, 0f);
         var handleImage = handle.gameObject.AddComponent<Image>().AsButton(48f);
         handleImage.color = KnobColor;
         handleImage.raycastTarget = false;
         slider.handleRect = handle;
         return track;
+    }
+
+    /// <summary>
+    /// Each language's own name under its end of the switch (off, knob left, is Russian), the chosen one lit: a player
+    /// who cannot read the current language still finds the side of theirs.
+    /// </summary>
+    private static void LanguageSides(RectTransform window, ToggleSwitch language, float y)
+    {
+        var russian = Side(window, "Russian", RussianName, new Vector2(0.6f, y - 0.02f), new Vector2(0.74f, y + 0.012f), TextAnchor.MiddleLeft);
+        var english = Side(window, "English", EnglishName, new Vector2(0.74f, y - 0.02f), new Vector2(0.88f, y + 0.012f), TextAnchor.MiddleRight);
+        language.OnToggleOff.AddListener(() => (russian.color, english.color) = (KnobColor, UiPalette.Faint));
+        language.OnToggleOn.AddListener(() => (russian.color, english.color) = (UiPalette.Faint, KnobColor));
+    }
+
+    private static Text Side(RectTransform window, string name, string caption, Vector2 min, Vector2 max, TextAnchor alignment)
+    {
+        var rect = Area(window, name, min, max);
+        var text = rect.gameObject.AddComponent<Text>();
+        text.text = caption;
+        text.fontSize = 34;
+        text.color = UiPalette.Faint;
+        text.alignment = alignment;
+        text.raycastTarget = false;
+        return text;
     }
 
     private static Text Label(RectTransform parent, string name, string term, Vector2 min, Vector2 max, int size)

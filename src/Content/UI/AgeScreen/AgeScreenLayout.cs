@@ -46,6 +46,7 @@ public static class AgeScreenLayout
             var info = UiKit.Label(canvas.gameObject, "InfoMessage", InfoMessage, 64, Color.white);
             info.alignment = TextAnchor.MiddleCenter;
             info.bold = true;
+            info.gameObject.AddComponent<LocalizedText>().term = InfoMessage;
             UiKit.Icon(canvas.gameObject, "Paw", UiIcon.Paw, UiPalette.Action, new Vector2(0.5f, 0.9f), new Vector2(140f, 140f));
             info.rectTransform.Place(new Vector2(0.5f, 0.8f), new Vector2(960f, 240f));
 
@@ -75,6 +76,7 @@ public static class AgeScreenLayout
 
             var apply = UiKit.Button(canvas.gameObject, "Apply", ApplyText, ApplyColor, new Vector2(0.5f, 0.18f), new Vector2(520f, 150f));
             apply.interactable = false;
+            apply.GetComponentInChildren<Text>()!.gameObject.AddComponent<LocalizedText>().term = ApplyText;
 
             var manager = canvas.gameObject.AddComponent<OlvemarkManager>();
             manager._snapScrollingAge = list;

@@ -40,5 +40,5 @@ public class BootstrapInstaller : SceneInstaller
 
     // Without the root scope nothing loads the game: the overlay stays, and says so.
     protected override void OnBuildFailed(Exception error) =>
-        _loadingScreen?.ShowError($"Start-up could not be prepared: {error.Message}");
+        _loadingScreen?.ShowError(LoadingScreen.StartupNotPrepared, error.Message);
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
+using CatCup.Content.UI;
 using CatCup.Content.UI.AgeScreen;
 using CatCup.Engine;
 using CatCup.Engine.DI;
+using CatCup.Engine.Localization;
 using CatCup.Engine.Services;
 using CatCup.Engine.UI;
 using Zembrook.Olvemark;
@@ -68,6 +70,14 @@ public sealed class AgeScreenLayoutTests
     {
         var builder = new ScopeBuilder();
         builder.RegisterInstance(_preferences).As<IPreferences>();
+        var localization = new LocalizationService();
+        foreach (var (language, terms) in GameTexts.Translations)
+        {
+            localization.AddLanguage(language, terms);
+        }
+
+        localization.CurrentLanguage = "English";
+        builder.RegisterInstance(localization);
         return AgeScreenLayout.Build(_run.World, builder.Build());
     }
 }

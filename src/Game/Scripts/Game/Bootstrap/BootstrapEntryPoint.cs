@@ -11,7 +11,7 @@ public class BootstrapEntryPoint : IAsyncStartable
 {
     public const string GameSceneName = "Windows";
 
-    // Below the default of the other loads, so anything queued with it goes first.
+    // Below the default of the other loads (SceneManager.DefaultPriority), so anything queued with it goes first.
     public const int GameSceneLoadPriority = 1;
 
     private SceneLoadOperation? _asyncOperationHandle;
@@ -41,7 +41,7 @@ public class BootstrapEntryPoint : IAsyncStartable
         catch (Exception e)
         {
             // The error still goes to the container, which logs it; the player must not face a silent overlay.
-            _loadingScreenService.ShowError($"A start-up step failed: {e.Message}");
+            _loadingScreenService.ShowError(LoadingScreen.StepFailed, e.Message);
             throw;
         }
     }
@@ -60,7 +60,7 @@ public class BootstrapEntryPoint : IAsyncStartable
         {
             // Nothing to reveal: the overlay stays over the start scene.
             Log.Error($"Scene \"{GameSceneName}\" could not be loaded: {_asyncOperationHandle.Error}; the loading screen stays.");
-            _loadingScreenService.ShowError("The game scene could not be loaded.");
+            _loadingScreenService.ShowError(LoadingScreen.SceneNotLoaded, _asyncOperationHandle.Error);
             return;
         }
 
@@ -69,7 +69,7 @@ public class BootstrapEntryPoint : IAsyncStartable
         if (failure != null)
         {
             Log.Error("The game scope could not be built; the loading screen stays.");
-            _loadingScreenService.ShowError($"The game data could not be prepared: {failure.Message}");
+            _loadingScreenService.ShowError(LoadingScreen.DataNotPrepared, failure.Message);
             return;
         }
 

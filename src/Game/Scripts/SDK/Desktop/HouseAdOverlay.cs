@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using CatCup.Engine;
+using CatCup.Engine.Localization;
 using CatCup.Engine.UI;
 
 /// <summary>
@@ -15,6 +16,9 @@ public sealed class HouseAdOverlay : Behaviour
     private HouseAdMediationSdk? _sdk;
     private GameObject? _panel;
     private Text? _countdown;
+    private Text? _title;
+    private Text? _skipLabel;
+    private LocalizationService? _localization;
     private Button? _skip;
     private int _shownSeconds = -1;
 
@@ -27,8 +31,11 @@ public sealed class HouseAdOverlay : Behaviour
 
     public Button? SkipButton => _skip;
 
-    /// <summary>Builds the overlay on a canvas above everything else and keeps it across scene loads.</summary>
-    public static HouseAdOverlay Create(World world, HouseAdMediationSdk sdk)
+    /// <summary>
+    /// Builds the overlay on a canvas above everything else and keeps it across scene loads; its texts are looked
+    /// up in <paramref name="localization"/> each time it shows.
+    /// </summary>
+    public static HouseAdOverlay Create(World world, HouseAdMediationSdk sdk, LocalizationService? localization = null)
     {
         var canvas = world.CreateCanvas("HouseAdOverlay", sortingOrder: short.MaxValue);
         world.DontDestroyOnLoad(canvas.gameObject);
@@ -39,7 +46,8 @@ public sealed class HouseAdOverlay : Behaviour
         var title = panel.CreateUiChild("Title");
         title.anchoredPosition = new Vector2(0f, 80f);
         title.sizeDelta = new Vector2(600f, 80f);
-        title.gameObject.AddComponent<Text>().text = Title;
+        var titleText = title.gameObject.AddComponent<Text>();
+        titleText.text = Title;
 
         var countdown = panel.CreateUiChild("Countdown");
         countdown.sizeDelta = new Vector2(200f, 80f);
@@ -51,13 +59,17 @@ public sealed class HouseAdOverlay : Behaviour
         skip.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.2f);
         var button = skip.gameObject.AddComponent<Button>();
         var label = skip.CreateUiChild("Label", stretch: true);
-        label.gameObject.AddComponent<Text>().text = SkipLabel;
+        var skipText = label.gameObject.AddComponent<Text>();
+        skipText.text = SkipLabel;
 
         var overlay = canvas.gameObject.AddComponent<HouseAdOverlay>();
         overlay._sdk = sdk;
         overlay._panel = panel.gameObject;
         overlay._countdown = countdownText;
         overlay._skip = button;
+        overlay._title = titleText;
+        overlay._skipLabel = skipText;
+        overlay._localization = localization;
         button.onClick.AddListener(overlay.Skip);
         panel.gameObject.SetActive(false);
         return overlay;
@@ -76,6 +88,12 @@ public sealed class HouseAdOverlay : Behaviour
         {
             _panel.SetActive(showing);
             _shownSeconds = -1;
+            if (showing)
+            {
+                // The game's texts come with its scene, after this overlay was made: looked up when it shows.
+                Translate(_title, Title);
+                Translate(_skipLabel, SkipLabel);
+            }
         }
 
         if (!showing || _countdown is null)
@@ -96,4 +114,12 @@ public sealed class HouseAdOverlay : Behaviour
     protected override void OnDestroy() => _skip?.onClick.RemoveListener(Skip);
 
     private void Skip() => _sdk?.Skip();
+
+    private void Translate(Text? text, string term)
+    {
+        if (text is not null && _localization is not null)
+        {
+            text.text = _localization.GetTranslation(term);
+        }
+    }
 }

@@ -5,6 +5,9 @@ public interface ILoadingScreen
 
     Task Hide();
 
-    /// <summary>Keeps the overlay up with a message saying the game cannot start, and why.</summary>
-    void ShowError(string reason);
+    /// <summary>
+    /// Keeps the overlay up with a message saying the game cannot start, and why: <paramref name="reason"/> is a
+    /// translated term, <paramref name="detail"/> (the failure's own text) follows it as it stands.
+    /// </summary>
+    void ShowError(string reason, string? detail = null);
 }

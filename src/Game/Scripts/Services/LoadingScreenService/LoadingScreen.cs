@@ -1,4 +1,5 @@
 using CatCup.Engine;
+using CatCup.Engine.Localization;
 using CatCup.Engine.Tweening;
 using CatCup.Engine.UI;
 
@@ -23,6 +24,9 @@ public class LoadingScreen : Behaviour, ILoadingScreen
 
     /// <summary>Shown in place of the bar when the game cannot start.</summary>
     public Text? _message;
+
+    /// <summary>The message's language; set by the scene's builder from the host. Without it the texts show as their terms.</summary>
+    public LocalizationService? _localization;
 
     public async Task Show()
     {
@@ -60,7 +64,7 @@ public class LoadingScreen : Behaviour, ILoadingScreen
     }
 
     /// <summary>Keeps the overlay up for good and tells the player that the game cannot start, and why.</summary>
-    public void ShowError(string reason)
+    public void ShowError(string reason, string? detail = null)
     {
         _animation?.Kill();
         _animation = null;
@@ -76,13 +80,22 @@ public class LoadingScreen : Behaviour, ILoadingScreen
             return;
         }
 
-        _message.text = $"{CouldNotStart}\n{reason}\n{RestartHint}";
+        var because = detail is null ? Translate(reason) : $"{Translate(reason)}: {detail}";
+        _message.text = $"{Translate(CouldNotStart)}\n{because}\n{Translate(RestartHint)}";
         _message.gameObject.SetActive(true);
     }
 
     public const string CouldNotStart = "The game could not start.";
 
     public const string RestartHint = "Please restart it. The log has the details.";
+
+    /// <summary>The reasons start-up gives, each a term of its own.</summary>
+    public const string StepFailed = "A start-up step failed";
+    public const string SceneNotLoaded = "The game scene could not be loaded";
+    public const string DataNotPrepared = "The game data could not be prepared";
+    public const string StartupNotPrepared = "Start-up could not be prepared";
+
+    private string Translate(string term) => _localization?.GetTranslation(term) ?? term;
 
     protected override void OnDestroy() => _animation?.Kill();
 }

@@ -11,5 +11,5 @@ public class LoadingScreenService : ILoadingScreenService
 
     public async Task Show() => await _loadingScreen.Show();
 
-    public void ShowError(string reason) => _loadingScreen.ShowError(reason);
+    public void ShowError(string reason, string? detail = null) => _loadingScreen.ShowError(reason, detail);
 }

@@ -8,6 +8,9 @@ using CatCup.Engine.UI;
 /// </summary>
 public class MusicTutorial : SpotlightTutorial, ICatalogueTutorial
 {
+    // The list glides to the card at its own pace; past this the card is placed at once.
+    private const float MaxScrollSeconds = 2f;
+
     public ScrollRect? _scrollRect;
 
     private MusicCard? _cardForTutorial;
@@ -45,6 +48,20 @@ public class MusicTutorial : SpotlightTutorial, ICatalogueTutorial
         CancelSource();
         var source = _tutorial = new CancellationTokenSource();
         var token = source.Token;
+
+        // A spotlight on a card the list has not brought into view would leave nothing to press.
+        if (await BringCardIntoView(card, token).SuppressCancellation())
+        {
+            return false;
+        }
+
+        if (!OnScreen(demo))
+        {
+            Log.Error($"The catalogue tutorial's demo button of \"{card.NameMusic}\" is off screen; the catalogue stays free", this);
+            card.HidePawOnDemoMusicButton();
+            SetActiveOtherButtons(true);
+            return false;
+        }
 
         card.ShowPawOnDemoMusicButton();
         SetActiveOtherButtons(false);
@@ -86,6 +103,55 @@ public class MusicTutorial : SpotlightTutorial, ICatalogueTutorial
         _cardForTutorial?.HidePawOnBuyButton();
         _blackoutEffect?.HideEffect();
         CancelSource();
+    }
+
+    private async Task BringCardIntoView(MusicCard card, CancellationToken token)
+    {
+        var snap = _scrollRect?.GetComponent<ScrollSnap>();
+        if (snap is null)
+        {
+            return;
+        }
+
+        var index = ItemIndexOf(snap, card.transform);
+        if (index < 0)
+        {
+            Log.Error($"The catalogue tutorial's card \"{card.NameMusic}\" is not in the card list", this);
+            return;
+        }
+
+        snap.GoToScreen(index);
+        var started = World.Time.UnscaledTime;
+        while (snap.IsSettling && World.Time.UnscaledTime - started < MaxScrollSeconds)
+        {
+            await World.Tasks.NextFrame(token);
+        }
+
+        // Also where a drag cut the glide short: with the scroll view locked the card then stays in view.
+        snap.GoToScreen(index, immediate: true);
+    }
+
+    private bool OnScreen(Component target)
+    {
+        var rect = UiObjects.RectOf(target.gameObject).GetScreenRect();
+        var screen = World.Screen;
+        return rect.xMin >= 0f && rect.yMin >= 0f && rect.xMax <= screen.width && rect.yMax <= screen.height;
+    }
+
+    private static int ItemIndexOf(ScrollSnap snap, Transform card)
+    {
+        for (var i = 0; i < snap.ItemCount; i++)
+        {
+            for (var t = card; t != null; t = t.parent)
+            {
+                if (t == snap.GetItem(i))
+                {
+                    return i;
+                }
+            }
+        }
+
+        return -1;
     }
 
     private protected override void SetActiveOtherButtons(bool active)

@@ -21,6 +21,8 @@ public class PlayerStateRide : PlayerStateBase
 
     private readonly List<Renderer> _copyRenderers = new(8);
 
+    private readonly List<Collider> _copyColliders = new(4);
+
     /// <summary>The copy of the ridden platform, while riding.</summary>
     public GameObject? RideObject => _rideObject;
 
@@ -47,6 +49,7 @@ public class PlayerStateRide : PlayerStateBase
 
             var copy = _playerBehaviour.World.Instantiate(template, _playerBehaviour.transform.parent);
             copy.SetActive(false);
+            AsScenery(copy);
             _copies.Add((template, copy));
         }
     }
@@ -137,6 +140,7 @@ public class PlayerStateRide : PlayerStateBase
         }
 
         var made = _playerBehaviour.World.Instantiate(landed.gameObject, parent);
+        AsScenery(made);
         if (template != null)
         {
             _copies.Add((template, made));
@@ -170,6 +174,19 @@ public class PlayerStateRide : PlayerStateBase
         }
 
         _playerBehaviour.World.Destroy(copy);
+    }
+
+    // The copy is steered across the lanes with the cat: their volumes must not take it for a lane's note
+    // (a lane's end would send it to the pool mid-ride and leave the cat floating).
+    private void AsScenery(GameObject copy)
+    {
+        copy.GetComponentsInChildren(true, _copyColliders);
+        foreach (var collider in _copyColliders)
+        {
+            collider.enabled = false;
+        }
+
+        _copyColliders.Clear();
     }
 
     // The look a platform takes on after its template: the stage's theme material on every renderer.
