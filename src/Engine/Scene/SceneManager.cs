@@ -260,6 +260,15 @@ public sealed class SceneManager
 
         var op = _pending[best];
         _pending.RemoveAt(best);
+        if (_assets.TryGetValue(op.SceneName, out var read) && read.Value.IsFaulted)
+        {
+            // Built without its assets the scene would show up empty: the load fails and says why.
+            var reason = read.Value.Exception!.GetBaseException().Message;
+            Log.Error($"Scene \"{op.SceneName}\" could not read its assets: {reason}");
+            op.Complete(false, $"its assets could not be read ({reason})");
+            return;
+        }
+
         op.Scene = LoadNow(op.SceneName, op.Mode, openForTasks: true);
         if (op.Scene is { } scene && !scene.LoadingTasksDone())
         {

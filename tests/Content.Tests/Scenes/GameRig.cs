@@ -5,6 +5,7 @@ using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.Services;
 using CatCup.Engine.UI;
+using CatCup.Testing;
 using Game;
 using Game.Player;
 using Tunewick;
@@ -13,9 +14,8 @@ using Zembrook.Olvemark;
 namespace CatCup.Content.Tests.Scenes;
 
 /// <summary>
-/// The whole game as the App runs it, headless: the start-up rig's scenes with playable songs, the audio device
-/// played in step with the frames, the house ads ticking as the App ticks them, a 1080x1920 screen and a scripted
-/// pointer that clicks what a player sees. A scripted hand steers the cat by dragging.
+/// The whole game as the App runs it, headless, on the game host: the start-up rig's scenes with playable songs of
+/// a few seconds of silence. A scripted hand steers the cat by dragging.
 /// </summary>
 internal sealed class GameRig : IDisposable
 {
@@ -24,46 +24,37 @@ internal sealed class GameRig : IDisposable
     public GameRig(DataFolder folder, int songs = 3, IPreferences? preferences = null, int livesPerLevel = 3, MusicDatabase? catalogue = null)
     {
         Preferences = preferences ?? new MemoryPreferences();
-        Startup = new StartupRig(folder, songs, preferences: Preferences, livesPerLevel: livesPerLevel, catalogue: catalogue);
-        World.Screen.SetResolution(1080, 1920);
-        foreach (var music in Startup.Content.Music.MusicInfos)
-        {
-            music.SongItem!.clip ??= AudioClip.Create($"silence {music.Name}", 8000 * (int)SongSeconds, 1, 8000);
-        }
-
-        World.AddSystem(FramePhase.EarlyUpdate, new SimulatedAudioPump((SimulatedAudioDevice)Startup.Audio.Device));
-        World.AddSystem(FramePhase.EarlyUpdate, Startup.Sdk);
-        Steering = new GameSteering(World) { Enabled = false };
-        World.AddSystem(FramePhase.EarlyUpdate, Steering);
+        Startup = new StartupRig(folder, songs, preferences: Preferences, livesPerLevel: livesPerLevel, catalogue: catalogue, songSeconds: SongSeconds);
     }
 
     public StartupRig Startup { get; }
 
+    public GameHost Host => Startup.Host;
+
     public IPreferences Preferences { get; }
 
-    public GameSteering Steering { get; }
+    public GameSteering Steering => Host.Steering;
 
     public HeadlessRunner Run => Startup.Run;
 
     public World World => Startup.World;
 
-    public UIWindowManager Manager => Find<UIWindowManager>()!;
+    public UIWindowManager Manager => Host.Manager!;
 
-    public UIWindowBase? Current => Manager._currentWindow;
+    public UIWindowBase? Current => Host.Current;
 
     public SongManager Song => Find<SongManager>()!;
 
     public PlayerMain Player => Find<PlayerSpawner>()!.PlayerMain!;
 
     public T Window<T>()
-        where T : UIWindowBase => Manager._allWindows!.OfType<T>().Single();
+        where T : UIWindowBase => Host.Window<T>();
 
     /// <summary>Starts the game and waits for the overlay to go.</summary>
-    public void StartUp() => Assert.True(Startup.StartUp(), "the loading overlay never went");
+    public void StartUp() => Host.StartUp();
 
     /// <summary>Reloads as the windows do and waits for the new start-up's overlay to go.</summary>
-    public void WaitForReload() =>
-        Assert.True(Run.RunUntil(() => !Startup.Group.gameObject.activeSelf && Current != null, maxFrames: 7200), "the reload never finished");
+    public void WaitForReload() => Host.WaitForGame();
 
     /// <summary>Picks <paramref name="age"/> on the age screen's drum and presses apply.</summary>
     public void AnswerAge(int age)
@@ -82,28 +73,10 @@ internal sealed class GameRig : IDisposable
 
     public static Vector2 Centre(Component target) => target.ScreenCentre();
 
-    public bool RunUntil(Func<bool> condition, float seconds = 30f) => Run.RunUntil(condition, maxFrames: (int)(seconds * 60f));
+    public bool RunUntil(Func<bool> condition, float seconds = 30f) => Host.Until(condition, seconds);
 
     public T? Find<T>()
-        where T : Component
-    {
-        var scene = Startup.GameScene;
-        if (scene is null)
-        {
-            return null;
-        }
-
-        foreach (var root in scene.GetRootGameObjects())
-        {
-            var found = root.GetComponentInChildren<T>(true);
-            if (found != null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+        where T : Component => Host.Find<T>();
 
     public void Dispose() => Startup.Dispose();
 }
