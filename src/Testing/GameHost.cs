@@ -91,6 +91,7 @@ public sealed class GameHost : IDisposable
         Steering = new GameSteering(World) { Enabled = false };
         World.AddSystem(FramePhase.EarlyUpdate, Steering);
         World.Scenes.Register(EmptyScene, (_, _) => { });
+        Player = new PlayerDriver(this);
     }
 
     /// <summary>The options the host was made with.</summary>
@@ -100,6 +101,9 @@ public sealed class GameHost : IDisposable
     public HeadlessRunner Run { get; } = new();
 
     public World World => Run.World;
+
+    /// <summary>The player's hands: the only way a test moves through the game.</summary>
+    public PlayerDriver Player { get; }
 
     /// <summary>A scripted hand that drags the cat onto its platforms while a level runs (off until enabled).</summary>
     public GameSteering Steering { get; }

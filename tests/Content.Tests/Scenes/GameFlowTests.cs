@@ -54,8 +54,7 @@ public class GameFlowTests
         var presenter = rig.Find<MusicPresenter>()!;
         Assert.IsType<MusicWindow>(rig.Current);
         var card = presenter.MusicCards.Single(c => c.MusicID == 2);
-        presenter.GetComponentInChildren<ScrollSnap>()!.GoToScreen(1);
-        rig.Run.RunSeconds(1f);
+        rig.Host.Player.ScrollIntoView(presenter.GetComponentInChildren<ScrollSnap>()!, card.BuyMusicButton!);
         rig.Click(card.BuyMusicButton!);
         Assert.Equal(10 - rig.Startup.Content.Music.MusicInfos[1].Price, rig.Startup.Resolve<IWallet>().Stars);
         Assert.True(folder.Saves.Load<PlayerDataMusicScore>(SaveConstants.PlayerDataMusicScore)!.Musics![2].IsFullOpen);
@@ -87,8 +86,7 @@ public class GameFlowTests
         rig.Click(rig.Window<Menu>()._musicButton!);
         var presenter = rig.Find<MusicPresenter>()!;
         var card = presenter.MusicCards.Single(c => c.MusicID == 2);
-        presenter.GetComponentInChildren<ScrollSnap>()!.GoToScreen(1);
-        rig.Run.RunSeconds(1f);
+        rig.Host.Player.ScrollIntoView(presenter.GetComponentInChildren<ScrollSnap>()!, card.BuyMusicButton!);
         rig.Click(card.BuyMusicButton!);
         rig.Click(card._playGameButton!);
 
@@ -127,7 +125,7 @@ public class GameFlowTests
             var cupsTab = shop.GetComponentsInChildren<Button>(true).Single(b => b.name == CatCup.Content.UI.Shop.ShopWindowLayout.CupsTerm);
             rig.Click(cupsTab);
             var cups = shop.GetComponentsInChildren<ShopPresenter>(true).Single(p => p._typeProduct == TypeProduct.Cup);
-            cups._scrollSnap!.GoToScreen(1);
+            rig.Host.Player.Drag(cups._scrollSnap!, new System.Numerics.Vector2(-0.4f * rig.World.Screen.width, 0f));
             rig.Run.RunSeconds(1f);
             rig.Click(cups._universalButton!._buyButton!);
             key = rig.Startup.Content.Products.Cups[1].Key;

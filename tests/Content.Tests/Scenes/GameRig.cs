@@ -56,20 +56,13 @@ internal sealed class GameRig : IDisposable
     /// <summary>Reloads as the windows do and waits for the new start-up's overlay to go.</summary>
     public void WaitForReload() => Host.WaitForGame();
 
-    /// <summary>Picks <paramref name="age"/> on the age screen's drum and presses apply.</summary>
-    public void AnswerAge(int age)
-    {
-        var screen = World.FindObjectOfType<OlvemarkManager>()!;
-        var list = screen._snapScrollingAge!;
-        // The drag that spins the drum is simplified to where it comes to rest.
-        AgeScreenLayout.RestOn(list, age);
-        Run.Step(World.Time.FixedDeltaTime);
-        Click(screen._applyButton!);
-    }
+    /// <summary>Turns the age screen's drum to <paramref name="age"/> by dragging and presses apply.</summary>
+    public void AnswerAge(int age) => Host.AnswerAge(age);
 
-    public void Click(Component target) => ClickAt(Centre(target));
+    /// <summary>Clicks <paramref name="target"/> as a player would; fails when a player could not.</summary>
+    public void Click(Component target) => Host.Player.Click(target);
 
-    public void ClickAt(Vector2 at) => Run.Click(at);
+    public void ClickAt(Vector2 at) => Host.Player.Tap(at);
 
     public static Vector2 Centre(Component target) => target.ScreenCentre();
 
