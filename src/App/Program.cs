@@ -10,6 +10,7 @@ using CatCup.Engine.Desktop.Audio;
 using CatCup.Engine.IO;
 using CatCup.Engine.Localization;
 using CatCup.Engine.Services;
+using CatCup.Testing;
 
 namespace CatCup.App;
 

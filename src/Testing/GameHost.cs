@@ -17,6 +17,9 @@ public sealed class GameHostOptions
     /// <summary>A catalogue of the test's own, its content made at once; null reads the App's songs through the data folder's song cache.</summary>
     public MusicDatabase? Catalogue { get; init; }
 
+    /// <summary>Content of the caller's own, made on the frame loop at the first load of the game scene; used when no catalogue is given.</summary>
+    public Func<World, GlobalRandom, GameContent>? Content { get; init; }
+
     /// <summary>The player's preferences (the stored age among them); null keeps them in memory.</summary>
     public IPreferences? Preferences { get; init; }
 
@@ -236,6 +239,21 @@ public sealed class GameHost : IDisposable
 
     private Func<Task<Func<GameContent>>> Prepare()
     {
+        if (Options.Catalogue is null && Options.Content is { } make)
+        {
+            var ready = Options.ContentReady ?? Task.CompletedTask;
+            return async () =>
+            {
+                await ready;
+                return () =>
+                {
+                    var content = make(World, Random);
+                    content.TestButtons = Options.TestButtons;
+                    return _content = content;
+                };
+            };
+        }
+
         if (Options.Catalogue is not { } catalogue)
         {
             var songs = GameComposition.Songs(World, DataFolder, Random, new GameSongOptions

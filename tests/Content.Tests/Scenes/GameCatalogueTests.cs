@@ -5,6 +5,7 @@ using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Services;
 using CatCup.Engine.UI;
+using CatCup.Testing.Catalogue;
 using SaveServices.PlayerData;
 using Tunewick;
 using UI.UIWindowManager.UIWindows;

@@ -1,4 +1,4 @@
-using CatCup.Content.Scenes.Soak;
+using CatCup.Testing.Soak;
 using Xunit.Abstractions;
 
 namespace CatCup.Content.Tests.Scenes;
