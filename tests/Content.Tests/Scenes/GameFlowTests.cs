@@ -44,6 +44,27 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void A_stand_in_given_to_the_host_answers_for_the_game_scopes_own_service_on_the_way_through_the_windows()
+    {
+        using var folder = Returning(stars: 0);
+        var ads = new ScriptedAdvertisement { Answer = AdvertisementStatus.Completed };
+        using var rig = new GameRig(folder, preferences: AgeAnswered(), livesPerLevel: 1, overrides: ScopeOverrides.Replace<IAdvertisementService>(ads));
+        rig.StartUp();
+        Assert.Same(ads, rig.Startup.Resolve<IAdvertisementService>());
+
+        rig.Steering.Enabled = true;
+        rig.Steering.MissEvery = 1;
+        rig.Click(rig.Window<Menu>()._pressAnyKeyPanel!);
+        Assert.True(rig.RunUntil(() => rig.Current is LoseWindow, 10f));
+        rig.Steering.Enabled = false;
+        rig.Run.Step();
+        rig.Click(rig.Window<LoseWindow>()._absButton!);
+
+        Assert.Single(ads.Tags);
+        Assert.True(rig.RunUntil(() => rig.Current is GameWindow, 5f));
+    }
+
+    [Fact]
     public void A_song_bought_with_stars_in_the_catalogue_is_the_next_level()
     {
         using var folder = Returning(stars: 10);
