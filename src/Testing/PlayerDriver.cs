@@ -291,6 +291,19 @@ public sealed class PlayerDriver
         };
     }
 
+    /// <summary>The one control of <typeparamref name="T"/> named <paramref name="name"/> that a player could press now; throws when there is none or more than one.</summary>
+    public T Control<T>(string name)
+        where T : Selectable
+    {
+        var matches = Clickable().OfType<T>().Where(s => s.gameObject.name == name).ToList();
+        return matches.Count switch
+        {
+            1 => matches[0],
+            0 => throw new UnreachableControlException($"No {typeof(T).Name} named '{name}' can be pressed now; pressable now: {string.Join(", ", Clickable().Select(s => Describe(s, null)))}."),
+            _ => throw new UnreachableControlException($"{matches.Count} controls are named '{name}': {string.Join(", ", matches.Select(s => Path(s.transform)))}."),
+        };
+    }
+
     /// <summary>Clicks the one control a player could press whose caption reads <paramref name="caption"/>.</summary>
     public void Click(string caption) => Click(Captioned(caption));
 
