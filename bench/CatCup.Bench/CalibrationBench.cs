@@ -2,6 +2,8 @@ using System.Diagnostics;
 using CatCup.Content.Catalogue;
 using CatCup.Engine;
 
+using CatCup.Testing.Catalogue;
+
 namespace CatCup.Bench;
 
 /// <summary>

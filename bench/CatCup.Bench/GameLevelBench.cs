@@ -7,6 +7,8 @@ using CatCup.Engine.Audio;
 using CatCup.Engine.Localization;
 using CatCup.Engine.Services;
 using CatCup.Engine.UI;
+using CatCup.Testing;
+using CatCup.Testing.Catalogue;
 using Game;
 using SaveServices.PlayerData;
 using Tunewick;
@@ -38,7 +40,7 @@ public sealed class GameLevelBench : IBenchmark
         var failed = 0;
         foreach (var id in ids)
         {
-            failed += PlayOne(catalogue, id, random) ? 0 : 1;
+            failed += PlayOne(catalogue, id) ? 0 : 1;
         }
 
         return failed == 0 ? 0 : 1;
@@ -46,106 +48,78 @@ public sealed class GameLevelBench : IBenchmark
 
     private static bool Trace { get; set; }
 
-    private static bool PlayOne(MusicDatabase catalogue, int id, GlobalRandom random)
+    private static bool PlayOne(MusicDatabase catalogue, int id)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "catcup-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var run = new HeadlessRunner();
-        var world = run.World;
-        world.Screen.SetResolution(1080, 1920);
-        using var context = world.Tasks.Install();
-        using var crashReporter = new LogCrashReporter();
-        using var audio = new AudioSystem(new SimulatedAudioDevice(), run.Clock);
         var preferences = new MemoryPreferences();
         preferences.SetInt("user_age", 30);
-        var sdk = new HouseAdMediationSdk();
-        var platform = HeadlessPlatform.Create(audio, crashReporter, folder, random, sdk, preferences);
+        using var host = new GameHost(new GameHostOptions { Catalogue = catalogue, Preferences = preferences, Seed = 11 });
+        var run = host.Run;
+        var world = host.World;
 
         // A returning player with this song current, so the menu is the first window.
-        var saves = new BinarySerializerSaveService(folder);
+        var saves = new BinarySerializerSaveService(host.DataFolder);
         saves.Save(SaveConstants.PlayerDataShop, new PlayerDataShop { BrumoInfoShowed = true, BrumoDataInfoShowed = true });
         var progress = new PlayerDataMusicScore();
         progress.CreatePlayerDataMusics(catalogue.MusicInfos);
         progress.SetCurrentSongId(id);
         saves.Save(SaveConstants.PlayerDataMusicScore, progress);
 
-        var content = GameContent.Create(world, catalogue, random);
-        GameScenes.Register(world, platform, () => content);
-        world.Scenes.Register("Empty", (_, _) => { });
-        world.AddSystem(FramePhase.EarlyUpdate, new SimulatedAudioPump((SimulatedAudioDevice)audio.Device));
-        world.AddSystem(FramePhase.EarlyUpdate, sdk);
-        var steering = new GameSteering(world) { Enabled = false };
-        world.AddSystem(FramePhase.EarlyUpdate, steering);
+        var steering = host.Steering;
         using var quiet = Log.AddSink(_ => { });
-        try
+        host.StartUp();
+        if (host.Current is not Menu)
         {
-            world.Scenes.LoadScene(StartScene.Name);
-            var overlay = world.FindObjectOfType<LoadingScreen>()!;
-            if (!run.RunUntil(() => !overlay._canvasGroup!.gameObject.activeSelf && world.FindObjectOfType<UIWindowManager>()?._currentWindow is Menu, maxFrames: 7200))
-            {
-                Console.WriteLine($"gamelevel: song {id}: the menu never opened");
-                return false;
-            }
-
-            var manager = world.FindObjectOfType<UIWindowManager>()!;
-            var menu = manager._allWindows!.OfType<Menu>().Single();
-            var song = manager.SongManager;
-            var tracks = song.trackManager!;
-            run.Click(menu._pressAnyKeyPanel!.ScreenCentre());
-            steering.Enabled = true;
-
-            var frames = 0;
-            long cpuTicks = 0;
-            long bytes = 0;
-            var allocating = 0;
-            var largestPool = 0;
-            var worstTicks = 0L;
-            while (manager._currentWindow is GameWindow && frames < 60 * 600)
-            {
-                var steady = song.songPosition > 10f;
-                var scoreBefore = song.comboSystem!.StatsSystem.score;
-                var spawnedBefore = tracks.NoteObjectList.Count;
-                var stateBefore = world.FindObjectOfType<PlayerSpawner>()?.PlayerMain?.PlayerBehaviour?.CurrentState;
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var start = Stopwatch.GetTimestamp();
-                run.Step();
-                var ticks = Stopwatch.GetTimestamp() - start;
-                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                largestPool = Math.Max(largestPool, tracks.pooledNotes.Count);
-                if (steady && Trace && allocated > 0)
-                {
-                    var state = world.FindObjectOfType<PlayerSpawner>()?.PlayerMain?.PlayerBehaviour?.CurrentState;
-                    Console.WriteLine(FormattableString.Invariant(
-                        $"  t={song.songPosition:F2} {allocated} bytes; score {(song.comboSystem.StatsSystem.score != scoreBefore ? "changed" : "same")}, spawned {tracks.NoteObjectList.Count - spawnedBefore:+0;-0;0}, state {stateBefore?.GetType().Name} -> {state?.GetType().Name}"));
-                }
-
-                if (steady)
-                {
-                    frames++;
-                    bytes += allocated;
-                    allocating += allocated > 0 ? 1 : 0;
-                    worstTicks = Math.Max(worstTicks, ticks);
-                    cpuTicks += ticks;
-                }
-            }
-
-            var won = manager._currentWindow is WinWindow;
-            var stats = song.comboSystem!.StatsSystem;
-            var info = catalogue.MusicInfos.Single(m => m.Id == id);
-            Console.WriteLine(FormattableString.Invariant(
-                $"gamelevel: {id,2} {info.Name,-18} {(won ? "won " : "LOST")} {frames} steady frames: {(double)bytes / Math.Max(1, frames):F1} bytes per frame ({allocating} frames allocated), CPU {cpuTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames):F3} ms per frame (worst {worstTicks * 1000.0 / Stopwatch.Frequency:F2} ms); note pool at most {largestPool} of {info.SongItem!.notes.Count} notes; score {stats.score}, misses {stats.missed}"));
-            return won;
+            Console.WriteLine($"gamelevel: song {id}: the menu never opened");
+            return false;
         }
-        finally
+
+        var manager = world.FindObjectOfType<UIWindowManager>()!;
+        var menu = manager._allWindows!.OfType<Menu>().Single();
+        var song = manager.SongManager;
+        var tracks = song.trackManager!;
+        host.Player.Click(menu._pressAnyKeyPanel!);
+        steering.Enabled = true;
+
+        var frames = 0;
+        long cpuTicks = 0;
+        long bytes = 0;
+        var allocating = 0;
+        var largestPool = 0;
+        var worstTicks = 0L;
+        while (manager._currentWindow is GameWindow && frames < 60 * 600)
         {
-            world.Scenes.LoadScene("Empty");
-            try
+            var steady = song.songPosition > 10f;
+            var scoreBefore = song.comboSystem!.StatsSystem.score;
+            var spawnedBefore = tracks.NoteObjectList.Count;
+            var stateBefore = world.FindObjectOfType<PlayerSpawner>()?.PlayerMain?.PlayerBehaviour?.CurrentState;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            run.Step();
+            var ticks = Stopwatch.GetTimestamp() - start;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            largestPool = Math.Max(largestPool, tracks.pooledNotes.Count);
+            if (steady && Trace && allocated > 0)
             {
-                Directory.Delete(folder, recursive: true);
+                var state = world.FindObjectOfType<PlayerSpawner>()?.PlayerMain?.PlayerBehaviour?.CurrentState;
+                Console.WriteLine(FormattableString.Invariant(
+                    $"  t={song.songPosition:F2} {allocated} bytes; score {(song.comboSystem.StatsSystem.score != scoreBefore ? "changed" : "same")}, spawned {tracks.NoteObjectList.Count - spawnedBefore:+0;-0;0}, state {stateBefore?.GetType().Name} -> {state?.GetType().Name}"));
             }
-            catch (IOException)
+
+            if (steady)
             {
+                frames++;
+                bytes += allocated;
+                allocating += allocated > 0 ? 1 : 0;
+                worstTicks = Math.Max(worstTicks, ticks);
+                cpuTicks += ticks;
             }
         }
+
+        var won = manager._currentWindow is WinWindow;
+        var stats = song.comboSystem!.StatsSystem;
+        var info = catalogue.MusicInfos.Single(m => m.Id == id);
+        Console.WriteLine(FormattableString.Invariant(
+            $"gamelevel: {id,2} {info.Name,-18} {(won ? "won " : "LOST")} {frames} steady frames: {(double)bytes / Math.Max(1, frames):F1} bytes per frame ({allocating} frames allocated), CPU {cpuTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames):F3} ms per frame (worst {worstTicks * 1000.0 / Stopwatch.Frequency:F2} ms); note pool at most {largestPool} of {info.SongItem!.notes.Count} notes; score {stats.score}, misses {stats.missed}"));
+        return won;
     }
 }

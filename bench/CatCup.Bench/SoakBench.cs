@@ -1,5 +1,5 @@
 using System.Globalization;
-using CatCup.Content.Scenes.Soak;
+using CatCup.Testing.Soak;
 
 namespace CatCup.Bench;
 

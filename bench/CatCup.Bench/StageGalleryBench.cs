@@ -6,6 +6,7 @@ using CatCup.Engine.Audio;
 using CatCup.Engine.Localization;
 using CatCup.Engine.Rendering;
 using CatCup.Engine.Services;
+using CatCup.Testing;
 using Configs.ColorsDatabase.PrefabMappingConfigs;
 using Tunewick;
 
@@ -45,21 +46,13 @@ public sealed class StageGalleryBench : IBenchmark
 
     private static Texture2D Picture(EGameColor theme, int style, float? beatSize)
     {
-        var data = Path.Combine(Path.GetTempPath(), $"catcup-gallery-{Environment.ProcessId}-{theme}");
-        Directory.CreateDirectory(data);
-        var runner = new HeadlessRunner();
-        var world = runner.World;
-        using var context = world.Tasks.Install();
-        using var audio = new AudioSystem(new SimulatedAudioDevice(), runner.Clock);
-        using var crashes = new LogCrashReporter();
-        var random = new GlobalRandom();
-        random.InitState(7);
-        var platform = HeadlessPlatform.Create(audio, crashes, data, random);
         var song = Song();
         var catalogue = new MusicDatabase([new MusicInfo { Name = song.name, Price = 0, SongItem = song, LevelColors = [theme], LivesPerLevel = 3 }]);
         catalogue.UpdateMusicsIdByIndex();
-        var content = GameContent.Create(world, catalogue, random);
-        GameScenes.Register(world, platform, () => content);
+        using var host = new GameHost(new GameHostOptions { Catalogue = catalogue });
+        var runner = host.Run;
+        var world = host.World;
+        var content = host.Content;
         world.Scenes.LoadScene(StartScene.Name);
         runner.RunFrames(240);
 
@@ -88,10 +81,7 @@ public sealed class StageGalleryBench : IBenchmark
         var raster = new SoftwareRasterizer(270, 480, supersample: 2);
         raster.Clear(world.MainCamera!.backgroundColor);
         raster.DrawWorld(world, world.MainCamera);
-        var picture = raster.ToTexture($"stage {theme}");
-        world.Scenes.LoadScene(StartScene.Name);
-        Directory.Delete(data, recursive: true);
-        return picture;
+        return raster.ToTexture($"stage {theme}");
     }
 
     // Taps across the four lanes, a long note and a coin, silent, at 120 beats a minute.

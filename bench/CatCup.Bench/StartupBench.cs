@@ -3,6 +3,7 @@ using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.Localization;
 using CatCup.Engine.Services;
+using CatCup.Testing;
 using Tunewick;
 
 namespace CatCup.Bench;
@@ -20,18 +21,11 @@ public sealed class StartupBench : IBenchmark
     public int Run(string[] args)
     {
         var starts = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20;
-        var folder = Path.Combine(Path.GetTempPath(), "catcup-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var runner = new HeadlessRunner();
-        var world = runner.World;
-        using var context = world.Tasks.Install();
-        using var audio = new AudioSystem(new SimulatedAudioDevice(), runner.Clock);
-        var sdk = new HouseAdMediationSdk();
-        var platform = HeadlessPlatform.Create(audio, new LogCrashReporter(), folder, new GlobalRandom(), sdk);
         var music = new MusicDatabase([.. Enumerable.Range(1, 3).Select(Song)]);
         music.UpdateMusicsIdByIndex();
-        var content = GameContent.Create(world, music, platform.Random);
-        GameScenes.Register(world, platform, () => content);
+        using var host = new GameHost(new GameHostOptions { Catalogue = music });
+        var runner = host.Run;
+        var world = host.World;
         using var quiet = Log.AddSink(_ => { });
 
         LoadingScreen? overlay = null;
@@ -59,9 +53,6 @@ public sealed class StartupBench : IBenchmark
         var underBar = Measurement.Of(10, 90, _ => runner.Step(1f / 60f));
         Console.WriteLine($"startup: frames under the loading bar: {underBar}");
 
-        world.Scenes.Register("Empty", (_, _) => { });
-        world.Scenes.LoadScene("Empty");
-        Directory.Delete(folder, recursive: true);
         return 0;
     }
 

@@ -51,9 +51,9 @@ public sealed class AppOptions
 
     public List<(int Frame, string Path)> Captures { get; } = [];
 
-    public int Width { get; private set; } = 540;
+    public int Width { get; private set; } = CatCup.Content.Scenes.GameComposition.WindowWidth;
 
-    public int Height { get; private set; } = 960;
+    public int Height { get; private set; } = CatCup.Content.Scenes.GameComposition.WindowHeight;
 
     public int TargetFrameRate { get; private set; } = 60;
 

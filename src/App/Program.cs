@@ -10,6 +10,7 @@ using CatCup.Engine.Desktop.Audio;
 using CatCup.Engine.IO;
 using CatCup.Engine.Localization;
 using CatCup.Engine.Services;
+using CatCup.Testing;
 
 namespace CatCup.App;
 
@@ -138,44 +139,28 @@ public static class Program
         var random = new GlobalRandom();
         var startupWatch = new StartupWatch(world);
         world.AddSystem(FramePhase.EndOfFrame, startupWatch);
-        var ads = new HouseAdMediationSdk();
-        world.AddSystem(FramePhase.EarlyUpdate, ads);
-        var platform = new PlatformServices
+        var parts = new GamePlatformParts
         {
-            Tracking = new DesktopTrackingAuthorization(),
-            CrashReporter = crashReporter,
-            MediationSdk = ads,
-            MediationSettings = GameConfigs.Mediation(),
-            Haptics = new LogHaptics(),
-            Preferences = new FilePreferences(new LocalFileSystem(), paths),
             Audio = audio,
-            Localization = new LocalizationService(),
-            UrlOpener = new SystemUrlOpener(),
+            CrashReporter = crashReporter,
+            DataFolder = paths.PersistentDataPath,
+            Preferences = new FilePreferences(new LocalFileSystem(), paths),
+            Links = new SystemUrlOpener(),
             Random = random,
-            PersistentDataPath = paths.PersistentDataPath,
         };
-        HouseAdOverlay.Create(world, ads, platform.Localization);
-        GameScenes.Register(world, platform, async () =>
+        var songs = new GameSongOptions
         {
-            var make = await GameContent.PrepareAsync(world, SongBook.All, new SongCache(paths.PersistentDataPath), random);
-            return () =>
-            {
-                var content = make();
-                content.TestButtons = options.TestButtons;
-                if (options.SongSeconds > 0f)
+            TestButtons = options.TestButtons,
+            SongSeconds = options.SongSeconds,
+            Made = content => content.Library?.AllStored.ContinueWith(
+                stored =>
                 {
-                    CutSongs(content, options.SongSeconds);
-                }
-                content.Library?.AllStored.ContinueWith(
-                    stored =>
-                    {
-                        Log.Info($"Song cache: every song stored {StartupWatch.SinceStart:F2} s after launch");
-                        startupWatch.Trim();
-                    },
-                    TaskScheduler.Default);
-                return content;
-            };
-        });
+                    Log.Info($"Song cache: every song stored {StartupWatch.SinceStart:F2} s after launch");
+                    startupWatch.Trim();
+                },
+                TaskScheduler.Default),
+        };
+        GameComposition.Register(world, parts, GameComposition.Songs(world, paths.PersistentDataPath, random, songs));
     }
 
     /// <summary>The scripted player of the whole game; a lost level makes the run fail.</summary>
@@ -216,31 +201,6 @@ public static class Program
             });
         world.AddSystem(FramePhase.EarlyUpdate, autoplayer);
         return autoplayer;
-    }
-
-    /// <summary>
-    /// Scripted runs only: every level ends after <paramref name="seconds"/> of its song. The song's clip is
-    /// replaced by its first seconds, made from the full clip when it is first played.
-    /// </summary>
-    private static void CutSongs(GameContent content, float seconds)
-    {
-        foreach (var music in content.Music.MusicInfos)
-        {
-            if (music.SongItem?.clip is not { } clip)
-            {
-                continue;
-            }
-
-            var frames = Math.Min(clip.samples, (int)(seconds * clip.frequency));
-            music.SongItem.clip = AudioClip.OnDemand(clip.name, frames, clip.channels, clip.frequency, cancel =>
-            {
-                using var hold = clip.KeepLoaded();
-                clip.LoadAudioDataAsync().Wait(cancel);
-                var data = new float[frames * clip.channels];
-                clip.GetData(data, 0);
-                return data;
-            });
-        }
     }
 
     private static FileLogSink? OpenLogFile(AppPaths paths)

@@ -67,6 +67,7 @@ public static class WindowsScene
         installer._prefabMappingDatabase = content.PlatformStyles;
         installer._musicDatabase = content.Music;
         installer._startGameConfig = content.StartGame;
+        installer._overrides = platform.GameScopeOverrides;
 
         installer._songManager = BuildRhythm(world, platform);
         installer._camera = BuildCamera(world);

@@ -1,6 +1,8 @@
 using CatCup.Content.Catalogue;
 using CatCup.Engine;
 
+using CatCup.Testing.Catalogue;
+
 namespace CatCup.Content.Tests.Catalogue;
 
 /// <summary>The catalogue built once, with every song's real chart, for the playthroughs of the class.</summary>

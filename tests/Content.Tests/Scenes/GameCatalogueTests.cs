@@ -5,6 +5,7 @@ using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Services;
 using CatCup.Engine.UI;
+using CatCup.Testing.Catalogue;
 using SaveServices.PlayerData;
 using Tunewick;
 using UI.UIWindowManager.UIWindows;
@@ -33,8 +34,7 @@ public class GameCatalogueTests
         Assert.Equal(SongBook.All.Select(s => s.Name), presenter.MusicCards.Select(c => c.NameMusic));
 
         var card = presenter.MusicCards.Single(c => c.MusicID == 2);
-        presenter.GetComponentInChildren<ScrollSnap>()!.GoToScreen(1);
-        rig.Run.RunSeconds(1f);
+        rig.Host.Player.ScrollIntoView(presenter.GetComponentInChildren<ScrollSnap>()!, card.BuyMusicButton!);
         rig.Click(card.BuyMusicButton!);
         Assert.Equal(0, rig.Startup.Resolve<IWallet>().Stars);
         rig.Click(card.PlayGameButton!);

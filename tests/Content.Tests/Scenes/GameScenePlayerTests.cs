@@ -22,8 +22,7 @@ public class GameScenePlayerTests
             music.SongItem!.clip ??= AudioClip.Create("silence", 8000, 1, 1000);
         }
 
-        // The song clock follows the audio device, which plays in step with the frames.
-        rig.World.AddSystem(FramePhase.EarlyUpdate, new SimulatedAudioPump((SimulatedAudioDevice)rig.Audio.Device));
+        // The song clock follows the host's audio device, which plays in step with the frames.
         Assert.True(rig.StartUp());
         var song = rig.Resolve<SongManager>();
         var player = rig.Resolve<PlayerSpawner>().PlayerMain!;

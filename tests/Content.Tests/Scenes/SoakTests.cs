@@ -1,4 +1,4 @@
-using CatCup.Content.Scenes.Soak;
+using CatCup.Testing.Soak;
 using Xunit.Abstractions;
 
 namespace CatCup.Content.Tests.Scenes;
@@ -12,10 +12,10 @@ public class SoakTests(ITestOutputHelper output)
     public void Minutes_of_play_through_the_windows_leave_no_exception_no_growth_and_records_that_match_the_play()
     {
         using var folder = new DataFolder();
-        var report = SoakRun.Play(new SoakOptions { Minutes = 4, DataFolder = folder.Path, Content = SoakContent.ShortSongs() });
+        var report = SoakRun.Play(new SoakOptions { Minutes = 5, DataFolder = folder.Path, Content = SoakContent.ShortSongs() });
         output.WriteLine(report.ToString());
 
-        Assert.Null(report.Stopped);
+        Assert.True(report.Stopped is null, $"the soak stopped: {report.Stopped}");
         Assert.Equal(0, report.Exceptions);
         Assert.Empty(report.Errors.Keys);
         Assert.Empty(report.Warnings.Keys);

@@ -5,91 +5,81 @@ using CatCup.Engine.DI;
 using CatCup.Engine.Localization;
 using CatCup.Engine.Services;
 using CatCup.Engine.UI;
+using CatCup.Testing;
 using Tunewick;
 
 namespace CatCup.Content.Tests.Scenes;
 
 /// <summary>
-/// The whole start-up on a headless world: the start and game scenes as the game registers them, a small
-/// catalogue of short songs and a data folder of the test's own that survives the rig's runs.
+/// The whole start-up on the game host: the App's composition with a small catalogue of short songs and a data
+/// folder of the test's own that survives the rig's runs.
 /// </summary>
 internal sealed class StartupRig : IDisposable
 {
-    private readonly LogCrashReporter _crashReporter = new();
-    private readonly IDisposable _context;
-
     /// <param name="contentReady">When given, the game's content is read in the background until this completes, as the App reads its songs.</param>
     /// <param name="clipSamples">When given, every song's clip decodes on demand through it (on the thread pool), as the App's songs do.</param>
+    /// <param name="songSeconds">When above 0, a song without a clip gets this many seconds of silence.</param>
+    /// <param name="overrides">Stand-ins that replace the game scope's own services.</param>
     public StartupRig(
         DataFolder folder,
         int songs = 3,
         ITrackingAuthorization? tracking = null,
-        bool registerWindows = true,
         IPreferences? preferences = null,
         int livesPerLevel = 3,
         Task? contentReady = null,
         Func<CancellationToken, float[]>? clipSamples = null,
-        MusicDatabase? catalogue = null)
+        MusicDatabase? catalogue = null,
+        float songSeconds = 0f,
+        Action<ScopeBuilder>? overrides = null)
     {
         Folder = folder;
-        _context = World.Tasks.Install();
-        Audio = new AudioSystem(new SimulatedAudioDevice(), Run.Clock);
-        Platform = HeadlessPlatform.Create(Audio, _crashReporter, folder.Path, Random, Sdk, preferences, Links, tracking);
         if (catalogue is null)
         {
             catalogue = new MusicDatabase([.. Enumerable.Range(1, songs).Select(id => Song(id, livesPerLevel, clipSamples))]);
             catalogue.UpdateMusicsIdByIndex();
         }
 
-        Random.InitState(7);
-        Content = GameContent.Create(World, catalogue, Random);
-        Content.TestButtons = true;
-        if (registerWindows)
+        Host = new GameHost(new GameHostOptions
         {
-            var ready = contentReady ?? Task.CompletedTask;
-            GameScenes.Register(World, Platform, async () =>
-            {
-                await ready;
-                return () => Content;
-            });
-        }
-        else
-        {
-            World.Scenes.Register(StartScene.Name, (_, w) => StartScene.Build(w, Platform));
-        }
-
-        World.Scenes.Register(EmptyScene, (_, _) => { });
+            DataFolder = folder.Path,
+            Catalogue = catalogue,
+            Preferences = preferences,
+            Tracking = tracking,
+            ContentReady = contentReady,
+            SongSeconds = songSeconds,
+            GameScopeOverrides = overrides,
+        });
     }
 
     public const int SongFrames = AudioSystem.DefaultSampleRate * 10;
 
-    private const string EmptyScene = "Empty";
+    public GameHost Host { get; }
 
-    public HeadlessRunner Run { get; } = new();
+    public HeadlessRunner Run => Host.Run;
 
-    public World World => Run.World;
+    public World World => Host.World;
 
     public DataFolder Folder { get; }
 
-    public AudioSystem Audio { get; }
+    public AudioSystem Audio => Host.Audio;
 
-    public HouseAdMediationSdk Sdk { get; } = new();
+    public HouseAdMediationSdk Sdk => Host.Ads;
 
-    public RecordingUrlOpener Links { get; } = new();
+    public RecordingUrlOpener Links => Host.Links;
 
-    public GlobalRandom Random { get; } = new();
+    public GlobalRandom Random => Host.Random;
 
-    public PlatformServices Platform { get; }
+    public PlatformServices Platform => Host.Platform;
 
-    public GameContent Content { get; }
+    public GameContent Content => Host.Content;
 
-    public Scene? GameScene => World.Scenes.GetSceneByName(WindowsScene.Name);
+    public Scene? GameScene => Host.GameScene;
 
-    public LifetimeScope? GameScope => Find<ShopInstaller>(GameScene)?.Container;
+    public LifetimeScope? GameScope => Host.GameScope;
 
-    public LifetimeScope? RootScope => Find<Installers.BootstrapInstaller>(World.Scenes.GetSceneByName(StartScene.Name))?.Container;
+    public LifetimeScope? RootScope => Host.RootScope;
 
-    public LoadingScreen Overlay => Find<LoadingScreen>(World.Scenes.GetSceneByName(StartScene.Name))!;
+    public LoadingScreen Overlay => Host.Overlay!;
 
     public Image Bar => Overlay._filledImage!;
 
@@ -112,44 +102,17 @@ internal sealed class StartupRig : IDisposable
         return new MusicInfo { Name = item.name, Price = id == 1 ? 0 : 3, SongItem = item, LevelColors = [EGameColor.Blue], LivesPerLevel = livesPerLevel, ThreeStarsScore = 30, TwoStarsScore = 20, OneStarsScore = 10 };
     }
 
-    /// <summary>Loads the start scene and steps until the overlay is switched off (or two simulated minutes pass).</summary>
+    /// <summary>Loads the start scene and steps until the overlay is switched off and a window is open.</summary>
     public bool StartUp()
     {
-        World.Scenes.LoadScene(StartScene.Name);
-        return Run.RunUntil(() => !Group.gameObject.activeSelf, maxFrames: 7200);
+        Host.StartUp();
+        return true;
     }
 
     public T Resolve<T>()
-        where T : notnull => GameScope!.Resolve<T>();
+        where T : notnull => Host.Resolve<T>();
 
-    public void Dispose()
-    {
-        // Replacing the scenes destroys their scopes and everything those built.
-        World.Scenes.LoadScene(EmptyScene);
-        _crashReporter.Dispose();
-        _context.Dispose();
-        Audio.Dispose();
-    }
-
-    private static T? Find<T>(Scene? scene)
-        where T : Component
-    {
-        if (scene is null)
-        {
-            return null;
-        }
-
-        foreach (var root in scene.GetRootGameObjects())
-        {
-            var found = root.GetComponentInChildren<T>(true);
-            if (found != null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>A data folder of its own for one test, removed afterwards.</summary>

@@ -372,16 +372,16 @@ public class StartupTests
     }
 
     [Fact]
-    public void A_game_scene_that_cannot_load_leaves_the_overlay_up()
+    public void A_game_scene_whose_content_cannot_be_read_fails_its_load_and_leaves_the_overlay_up()
     {
         using var folder = new DataFolder();
         using var log = LogCapture.Start();
-        using var rig = new StartupRig(folder, registerWindows: false);
+        using var rig = new StartupRig(folder, contentReady: Task.FromException(new IOException("the songs could not be read")));
 
         rig.World.Scenes.LoadScene(StartScene.Name);
         rig.Run.RunSeconds(4f);
 
-        Assert.Contains(log.Of(LogLevel.Error), e => e.Message.Contains("\"Windows\" could not be loaded", StringComparison.Ordinal));
+        Assert.Contains(log.Of(LogLevel.Error), e => e.Message.Contains("\"Windows\" could not be loaded", StringComparison.Ordinal) && e.Message.Contains("the songs could not be read", StringComparison.Ordinal));
         Assert.True(rig.Group.gameObject.activeSelf);
         Assert.Equal(1f, rig.Group.alpha);
         Assert.Contains(CouldNotStart, rig.Overlay._message!.text, StringComparison.Ordinal);
@@ -419,7 +419,7 @@ public class StartupTests
         {
             rig.Run.Step();
             var screen = rig.World.FindObjectOfType<OlvemarkManager>();
-            var top = rig.World.UI.Raycast(Centre(screen?._applyButton) ?? new Vector2(540f, 400f));
+            var top = rig.World.UI.Raycast(Centre(screen?._applyButton) ?? new Vector2(rig.World.Screen.width / 2f, rig.World.Screen.height / 5f));
             if (rig.Startup.Group.gameObject.activeSelf)
             {
                 // Fading or not, the overlay stays on top of everything the game scene builds under it.

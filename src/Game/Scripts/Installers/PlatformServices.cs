@@ -1,5 +1,6 @@
 using CatCup.Engine;
 using CatCup.Engine.Audio;
+using CatCup.Engine.DI;
 using CatCup.Engine.Localization;
 using CatCup.Engine.Services;
 
@@ -33,4 +34,7 @@ public sealed class PlatformServices
 
     /// <summary>The application's persistent data folder, where the record files live.</summary>
     public required string PersistentDataPath { get; init; }
+
+    /// <summary>Registrations that replace the game scope's own after them (a test's stand-ins); null in the App.</summary>
+    public Action<ScopeBuilder>? GameScopeOverrides { get; init; }
 }

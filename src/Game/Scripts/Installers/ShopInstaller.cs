@@ -47,19 +47,16 @@ public class ShopInstaller : SceneInstaller
     [NonCopied]
     private ISaveService? _saveService;
 
+    /// <summary>Registrations that replace the scope's own (a test's stand-ins); set by the scene's builder from the host.</summary>
+    [NonCopied]
+    public Action<ScopeBuilder>? _overrides;
+
     protected override void Install(ScopeBuilder builder)
     {
         ISaveService saveService = new BinarySerializerSaveService(Required(_persistentDataPath, nameof(_persistentDataPath)));
         _saveService = saveService;
-        // Reachable under the interface only: every consumer works with whichever store is made here.
-        builder.RegisterInstance(saveService);
-
-        builder.RegisterInstance(Required(_songManager, nameof(_songManager)));
 
         var musicDatabase = Required(_musicDatabase, nameof(_musicDatabase));
-        builder.RegisterInstance(musicDatabase);
-        builder.Register<MusicCollectionService>().As<IMusicCollectionService>();
-
         bool hasShop = HasReadableSave<PlayerDataShop>(SaveConstants.PlayerDataShop, out var playerDataShop);
         if (!hasShop)
         {
@@ -69,56 +66,43 @@ public class ShopInstaller : SceneInstaller
             TrySave(SaveConstants.PlayerDataShop, playerDataShop);
         }
 
-        builder.RegisterInstance(playerDataShop);
-
         if (!HasReadableSave<SettingsData>(SaveConstants.SettingsData, out var settingsData))
         {
             TrySave(SaveConstants.SettingsData, settingsData);
         }
-
-        builder.RegisterInstance(settingsData);
 
         if (!HasReadableSave<TutorialData>(SaveConstants.TutorialData, out var tutorialData))
         {
             TrySave(SaveConstants.TutorialData, tutorialData);
         }
 
-        builder.RegisterInstance(tutorialData);
-        if (_blackoutEffect != null)
-        {
-            builder.RegisterInstance(_blackoutEffect).As<BlackoutEffect>().As<ISpotlight>();
-        }
-
-        builder.RegisterInstance(Required(_camera, nameof(_camera)));
-        builder.RegisterInstance(Required(_playerSpawner, nameof(_playerSpawner)));
-
-        builder.RegisterInstance(Required(_vfxController, nameof(_vfxController))).As<IVFXController>();
-        builder.RegisterInstance(Required(_colorsHandler, nameof(_colorsHandler))).As<IColorHandler>();
-        builder.RegisterInstance(Required(_globalSettings, nameof(_globalSettings))).As<IGlobalSettings>();
-
-        RegisterPlayerDataMusicScore(builder, musicDatabase);
-
-        builder.RegisterInstance(Required(_productDatabase, nameof(_productDatabase)));
-        builder.Register<global::Shop>().As<IShop>();
-        builder.Register<Wallet>().As<IWallet>();
-
-        builder.Register<MusicShop>().As<IMusicShop>();
-
-        var colorsDatabase = Required(_colorsDatabase, nameof(_colorsDatabase));
-        colorsDatabase.Init();
-        builder.RegisterInstance(colorsDatabase);
-
-        builder.RegisterInstance(Required(_prefabMappingDatabase, nameof(_prefabMappingDatabase)));
-
-        builder.Register<YoungModeService>().As<IYoungModeService>().WithParameter(saveService);
-        builder.Register<IronSourceAdvertisementService>().As<IAdvertisementService>();
-
-        builder.Register<SettingsServiceUI>().As<ISettingsServiceUI>();
-        builder.Register<NiceVibrationsService>().As<IVibrationService>();
-        builder.Register<PlayerLives>().As<IPlayerLives>();
+        var songManager = Required(_songManager, nameof(_songManager));
+        var progress = ReadPlayerDataMusicScore(musicDatabase);
+        GameScopeRegistrations.Register(
+            builder,
+            new GameScopeParts
+            {
+                Saves = saveService,
+                Music = musicDatabase,
+                Shop = playerDataShop,
+                Settings = settingsData,
+                Tutorial = tutorialData,
+                Progress = progress,
+                Products = Required(_productDatabase, nameof(_productDatabase)),
+                Colors = Required(_colorsDatabase, nameof(_colorsDatabase)),
+                PlatformStyles = Required(_prefabMappingDatabase, nameof(_prefabMappingDatabase)),
+                GlobalSettings = Required(_globalSettings, nameof(_globalSettings)),
+                SongManager = songManager,
+                Camera = Required(_camera, nameof(_camera)),
+                PlayerSpawner = Required(_playerSpawner, nameof(_playerSpawner)),
+                Vfx = Required(_vfxController, nameof(_vfxController)),
+                ColorsHandler = Required(_colorsHandler, nameof(_colorsHandler)),
+                Spotlight = _blackoutEffect,
+            },
+            _overrides);
     }
 
-    private void RegisterPlayerDataMusicScore(ScopeBuilder builder, MusicDatabase musicDatabase)
+    private PlayerDataMusicScore ReadPlayerDataMusicScore(MusicDatabase musicDatabase)
     {
         if (HasReadableSave<PlayerDataMusicScore>(SaveConstants.PlayerDataMusicScore, out var playerDataMusicScore))
         {
@@ -139,7 +123,7 @@ public class ShopInstaller : SceneInstaller
             InitSongManager(current);
         }
 
-        builder.RegisterInstance(playerDataMusicScore);
+        return playerDataMusicScore;
     }
 
     private void InitSongManager(MusicInfo currentMusicInfo)

@@ -1,12 +1,13 @@
 using CatCup.Content.Music.Catalogue;
 using CatCup.Content.Music.Chart;
 using CatCup.Content.Music.Rendering;
+using CatCup.Content.Scenes;
 using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using Tunewick;
 
-namespace CatCup.Content.Scenes.Soak;
+namespace CatCup.Testing.Soak;
 
 /// <summary>Content for soak runs: the game's own songs, or a catalogue of short silent ones for many quick levels.</summary>
 public static class SoakContent

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using CatCup.Content.Config;
+using CatCup.Content.Scenes;
 using CatCup.Content.UI.AgeScreen;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
@@ -15,7 +16,7 @@ using UI.Shop.Product;
 using UI.UIWindowManager.UIWindows;
 using Zembrook.Olvemark;
 
-namespace CatCup.Content.Scenes.Soak;
+namespace CatCup.Testing.Soak;
 
 /// <summary>How long and on what a soak run plays.</summary>
 public sealed class SoakOptions
@@ -50,20 +51,11 @@ public sealed class SoakRun
     /// <summary>Levels between two days of the player's calendar.</summary>
     private const int DaysEvery = 12;
 
-    private const string EmptyScene = "Soak end";
-
     private readonly SoakOptions _options;
     private readonly SoakReport _report = new();
-    private readonly HeadlessRunner _run = new();
-    private readonly HouseAdMediationSdk _ads = new();
-    private readonly RecordingUrlOpener _links = new();
+    private readonly GameHost _host;
     private readonly Random _rng;
     private readonly int _thread = Environment.CurrentManagedThreadId;
-    private readonly AudioSystem _audio;
-    private readonly PlatformServices _platform;
-    private readonly GameSteering _steering;
-    private readonly HouseAdOverlay _adOverlay;
-    private GameContent? _content;
     private SoakLedger? _ledger;
     private UIWindowManager? _manager;
     private int _score;
@@ -73,20 +65,7 @@ public sealed class SoakRun
     {
         _options = options;
         _rng = new Random(options.Seed);
-        _audio = new AudioSystem(new SimulatedAudioDevice(), _run.Clock);
-        var random = new GlobalRandom();
-        random.InitState(options.Seed);
-        _platform = HeadlessPlatform.Create(_audio, new LogCrashReporter(), options.DataFolder, random, _ads, links: _links);
-
-        // As the App: the audio device in step with the frames, the ads ticking and their overlay over everything.
-        World.AddSystem(FramePhase.EarlyUpdate, new SimulatedAudioPump((SimulatedAudioDevice)_audio.Device));
-        World.AddSystem(FramePhase.EarlyUpdate, _ads);
-        _adOverlay = HouseAdOverlay.Create(World, _ads, _platform.Localization);
-        World.Screen.SetResolution(1080, 1920);
-        _steering = new GameSteering(World) { Enabled = false };
-        World.AddSystem(FramePhase.EarlyUpdate, _steering);
-        GameScenes.Register(World, _platform, () => _content = options.Content(World, random));
-        World.Scenes.Register(EmptyScene, (_, _) => { });
+        _host = new GameHost(new GameHostOptions { DataFolder = options.DataFolder, Content = options.Content, Seed = options.Seed });
     }
 
     private enum Plan
@@ -99,7 +78,23 @@ public sealed class SoakRun
         PauseAndAbandon,
     }
 
-    private World World => _run.World;
+    private World World => _host.World;
+
+    private HeadlessRunner Runner => _host.Run;
+
+    private GameSteering Steering => _host.Steering;
+
+    private HouseAdMediationSdk Ads => _host.Ads;
+
+    private RecordingUrlOpener Links => _host.Links;
+
+    private AudioSystem Audio => _host.Audio;
+
+    private PlatformServices Platform => _host.Platform;
+
+    private GameContent? Content => _host.Content;
+
+    private HouseAdOverlay AdOverlay => World.FindObjectOfType<HouseAdOverlay>(includeInactive: true)!;
 
     private SoakLedger Ledger => _ledger!;
 
@@ -114,21 +109,18 @@ public sealed class SoakRun
         // The reactive library's tracker counts live subscriptions; it is process-wide, so it is on only meanwhile.
         var tracking = R3.ObservableTracker.EnableTracking;
         R3.ObservableTracker.EnableTracking = true;
-        using (soak.World.Tasks.Install())
+        try
         {
-            try
-            {
-                soak.PlayAll();
-            }
-            catch (SoakStopped stop)
-            {
-                soak._report.Stopped = stop.Message;
-            }
-            finally
-            {
-                soak.End();
-                R3.ObservableTracker.EnableTracking = tracking;
-            }
+            soak.PlayAll();
+        }
+        catch (SoakStopped stop)
+        {
+            soak._report.Stopped = stop.Message;
+        }
+        finally
+        {
+            soak.End();
+            R3.ObservableTracker.EnableTracking = tracking;
         }
 
         soak._report.WallSeconds = watch.Elapsed.TotalSeconds;
@@ -139,7 +131,7 @@ public sealed class SoakRun
     {
         World.Scenes.LoadScene(StartScene.Name);
         WaitForStart(previous: null);
-        _ledger = new SoakLedger(_content!.Music, _content.StartGame);
+        _ledger = new SoakLedger(Content!.Music, Content.StartGame);
         Sample(0);
         var level = 0;
         while (_gameSeconds < _options.Minutes * 60)
@@ -182,7 +174,7 @@ public sealed class SoakRun
         if (level % DaysEvery == 0)
         {
             // The player comes back the next day; the menu offers the daily reward when it is next shown.
-            _run.Clock.Advance(24 * 3600);
+            Runner.Clock.Advance(24 * 3600);
             Click(menu._settingsButton!);
             Click(Window<SettingsWindow>()._backButton!);
         }
@@ -240,7 +232,7 @@ public sealed class SoakRun
         if (tutorial)
         {
             var card = cards[TutorialSong.ListedIndex];
-            Focus(snap, TutorialSong.ListedIndex);
+            FocusWhileTheTutorialHoldsTheList();
             Click(card.PlayMusicDemoButton!);
             RunSeconds(presenter._playingTimeDemoMusic + 1f);
             if (!Buy(card))
@@ -302,7 +294,7 @@ public sealed class SoakRun
         var tab = type == TypeProduct.Cup ? CatCup.Content.UI.Shop.ShopWindowLayout.CupsTerm : CatCup.Content.UI.Shop.ShopWindowLayout.CatsTerm;
         Click(shop.GetComponentsInChildren<Button>(true).Single(b => b.name == tab));
         var presenter = shop.GetComponentsInChildren<ShopPresenter>(true).Single(p => p._typeProduct == type);
-        var products = type == TypeProduct.Cup ? _content!.Products.Cups.Cast<Product>().ToArray() : _content!.Products.Cats.Cast<Product>().ToArray();
+        var products = type == TypeProduct.Cup ? Content!.Products.Cups.Cast<Product>().ToArray() : Content!.Products.Cats.Cast<Product>().ToArray();
         var selected = type == TypeProduct.Cup ? Ledger.SelectedCup : Ledger.SelectedCat;
         var buy = Array.FindIndex(products, p => !Ledger.Owned.Contains(p.Key) && p.Price <= Ledger.Coins);
         if (buy >= 0)
@@ -348,8 +340,8 @@ public sealed class SoakRun
         _report.SettingsChanged++;
         Click(settings._backButton!);
         Expect(Current is Menu, "the menu after the settings");
-        Check(_platform.Localization.CurrentLanguage == Ledger.Language, $"language on screen {_platform.Localization.CurrentLanguage}, expected {Ledger.Language}");
-        Check(_audio.MasterVolume == (Ledger.Sounds ? 1f : 0f), $"master volume {_audio.MasterVolume} with sounds {(Ledger.Sounds ? "on" : "off")}");
+        Check(Platform.Localization.CurrentLanguage == Ledger.Language, $"language on screen {Platform.Localization.CurrentLanguage}, expected {Ledger.Language}");
+        Check(Audio.MasterVolume == (Ledger.Sounds ? 1f : 0f), $"master volume {Audio.MasterVolume} with sounds {(Ledger.Sounds ? "on" : "off")}");
     }
 
     private void OtherGames()
@@ -357,22 +349,37 @@ public sealed class SoakRun
         Click(Window<Menu>()._ourGamesButton!);
         var games = Window<OurGamesWindow>();
         Expect(Current == games, "the other games window");
-        var opened = _links.Opened.Count;
+        var opened = Links.Opened.Count;
         if (games._games.FirstOrDefault(g => g.button != null) is { } game)
         {
             Click(game.button!);
-            Check(_links.Opened.Count == opened + 1, "a game's button opened no link");
+            Check(Links.Opened.Count == opened + 1, "a game's button opened no link");
         }
 
         Click(games._backButton!);
         Expect(Current is Menu, "the menu after the other games");
     }
 
+    /// <summary>Swipes the list until item <paramref name="index"/> is in the middle, as a player would.</summary>
     private void Focus(ScrollSnap snap, int index)
     {
-        // The swipe that brings a card to the middle is simplified to where it comes to rest.
-        snap.GoToScreen(index);
-        RunSeconds(1f);
+        var frames = Runner.FramesRun;
+        try
+        {
+            _host.Player.SwipeTo(snap, index);
+        }
+        catch (UnreachableControlException e)
+        {
+            throw new SoakStopped(e.Message);
+        }
+
+        _gameSeconds += (Runner.FramesRun - frames) * Dt;
+    }
+
+    private void FocusWhileTheTutorialHoldsTheList()
+    {
+        // The tutorial switches the list's scrolling off and glides it to its card itself.
+        RunSeconds(2.5f);
     }
 
     // ----- a level -----
@@ -386,8 +393,8 @@ public sealed class SoakRun
         stats.ScoreUpdated += OnScore;
         try
         {
-            _steering.MissEvery = plan is Plan.LoseAndRepeat or Plan.LoseAndContinue ? 1 : 0;
-            _steering.Enabled = true;
+            Steering.MissEvery = plan is Plan.LoseAndRepeat or Plan.LoseAndContinue ? 1 : 0;
+            Steering.Enabled = true;
             Click(menu._pressAnyKeyPanel!);
             Expect(Current is GameWindow, "the game window after the tap");
             var length = song.defaultSong!.clip!.length;
@@ -409,7 +416,7 @@ public sealed class SoakRun
                 Until(() => Current is WinWindow or LoseWindow, length + 30f, $"the end of level {level} after the continue");
             }
 
-            _steering.Enabled = false;
+            Steering.Enabled = false;
             Step();
             if (Current is LoseWindow lose)
             {
@@ -428,7 +435,7 @@ public sealed class SoakRun
         finally
         {
             stats.ScoreUpdated -= OnScore;
-            _steering.Enabled = false;
+            Steering.Enabled = false;
         }
     }
 
@@ -437,7 +444,7 @@ public sealed class SoakRun
     /// <summary>Pauses the running level; true when it was abandoned (and the game reloaded).</summary>
     private bool Pause(bool abandon)
     {
-        _steering.Enabled = false;
+        Steering.Enabled = false;
         Step();
         Click(Window<GameWindow>().pauseButton!);
         var pause = Window<PauseWindow>();
@@ -454,13 +461,13 @@ public sealed class SoakRun
 
         Click(pause._nextButton!);
         Expect(Current is GameWindow, "the game window after the pause");
-        _steering.Enabled = true;
+        Steering.Enabled = true;
         return false;
     }
 
     private void Continue()
     {
-        _steering.Enabled = false;
+        Steering.Enabled = false;
         Step();
         Click(Window<LoseWindow>()._absButton!);
         Until(() => Current is GameWindow, 15f, "the game window after the continue video");
@@ -468,8 +475,8 @@ public sealed class SoakRun
         _report.Continued++;
         var hud = Window<GameWindow>();
         Check(_manager!.SongManager.songPaused, "the level runs on before the tap after a continue");
-        _steering.MissEvery = 0;
-        _steering.Enabled = true;
+        Steering.MissEvery = 0;
+        Steering.Enabled = true;
         Click(hud._pressAnyKeyPanel!);
     }
 
@@ -488,9 +495,9 @@ public sealed class SoakRun
         {
             // The player skips the video: no reward, the popup says so, and "next" pays the level's coins.
             Click(win._rewardButton!);
-            Until(() => _ads.IsShowing, 5f, "the multiplying video");
+            Until(() => Ads.IsShowing, 5f, "the multiplying video");
             RunSeconds(1f);
-            Click(_adOverlay.SkipButton!);
+            Click(AdOverlay.SkipButton!);
             var popup = _manager!._popupMessage!;
             Until(() => popup.transform.localScale.X > 0.5f, 5f, "the popup after a skipped video");
             Check(popup._message!.text == _manager.Translate(LocalizationConstants.ProblemsLoadingVideo), $"the popup after a skipped video says \"{popup._message.text}\"");
@@ -548,11 +555,17 @@ public sealed class SoakRun
         _manager = World.FindObjectOfType<UIWindowManager>(includeInactive: true);
         if (World.FindObjectOfType<OlvemarkManager>() is { } age)
         {
-            var drum = age._snapScrollingAge!;
-            // The drag that spins the drum is simplified to where it comes to rest.
-            AgeScreenLayout.RestOn(drum, 30);
-            Step();
-            Click(age._applyButton!);
+            var frames = Runner.FramesRun;
+            try
+            {
+                _host.AnswerAge(30);
+            }
+            catch (UnreachableControlException e)
+            {
+                throw new SoakStopped(e.Message);
+            }
+
+            _gameSeconds += (Runner.FramesRun - frames) * Dt;
             Until(() => World.FindObjectOfType<OlvemarkManager>() == null, 5f, "the age screen to go");
         }
 
@@ -614,11 +627,11 @@ public sealed class SoakRun
             PooledNotes = _manager.SongManager.trackManager.pooledNotes.Count,
             ApartObjects = apartObjects,
             ApartComponents = apartComponents,
-            MixerSources = _audio.Mixer.SourceCount,
+            MixerSources = Audio.Mixer.SourceCount,
             LogSinks = Log.SinkCount,
-            LanguageListeners = _platform.Localization.ListenerCount,
-            AdListeners = _ads.ListenerCount,
-            AdSettings = _ads.MetaData.Count + _ads.Segments.Count,
+            LanguageListeners = Platform.Localization.ListenerCount,
+            AdListeners = Ads.ListenerCount,
+            AdSettings = Ads.MetaData.Count + Ads.Segments.Count,
             Subscriptions = subscriptions,
             AgeListeners = OlvemarkManager.ApplyUserAgeListenerCount,
         };
@@ -629,14 +642,7 @@ public sealed class SoakRun
     private void End()
     {
         _report.GameSeconds = _gameSeconds;
-        try
-        {
-            World.Scenes.LoadScene(EmptyScene);
-        }
-        finally
-        {
-            _audio.Dispose();
-        }
+        _host.Dispose();
     }
 
     private void OnLog(LogEntry entry)
@@ -662,7 +668,7 @@ public sealed class SoakRun
     {
         try
         {
-            _run.Step(Dt);
+            Runner.Step(Dt);
         }
         catch (Exception e)
         {
@@ -702,10 +708,21 @@ public sealed class SoakRun
     /// <summary>A press and release at the centre of what the player sees of <paramref name="target"/>.</summary>
     private void Click(Component target)
     {
-        _run.Input.MoveMouse(target.ScreenCentre()).MouseDown();
-        Step();
-        _run.Input.MouseUp();
-        Step();
+        try
+        {
+            _host.Player.Click(target);
+        }
+        catch (UnreachableControlException e)
+        {
+            throw new SoakStopped(e.Message);
+        }
+        catch (Exception e)
+        {
+            _report.Exceptions++;
+            throw new SoakStopped($"a frame threw {e.GetType().Name}: {e.Message}");
+        }
+
+        _gameSeconds += 2 * Dt;
     }
 
     private void Expect(bool condition, string what)

@@ -3,7 +3,7 @@ using CatCup.Engine;
 using Game;
 using Game.Player;
 
-namespace CatCup.Content.Scenes;
+namespace CatCup.Testing;
 
 /// <summary>
 /// A scripted player's hand on the game: while a level runs it holds the pointer down and drags it sideways, as a

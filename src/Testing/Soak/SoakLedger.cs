@@ -1,7 +1,7 @@
 using SaveServices.PlayerData;
 using UI.Shop.Product;
 
-namespace CatCup.Content.Scenes.Soak;
+namespace CatCup.Testing.Soak;
 
 /// <summary>
 /// The soak player's own account of its progress, kept from what it did and what the screens told it: the wallet,

@@ -5,7 +5,7 @@ using CatCup.Engine.UI;
 using UI.UIWindowManager.UIWindows;
 using Zembrook.Olvemark;
 
-namespace CatCup.Content.Scenes;
+namespace CatCup.Testing;
 
 /// <summary>
 /// A scripted player for the whole game, for window runs: it answers the age screen, reads the welcome, looks into

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using CatCup.Engine;
 
-namespace CatCup.Content.Scenes.Soak;
+namespace CatCup.Testing.Soak;
 
 /// <summary>What a soak run holds after one reload, at the main menu, before anything of the next level starts.</summary>
 public sealed record SoakSample

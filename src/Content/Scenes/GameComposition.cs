@@ -1,0 +1,131 @@
+using CatCup.Content.Config;
+using CatCup.Content.Music.Rendering;
+using CatCup.Content.Songs;
+using CatCup.Engine;
+using CatCup.Engine.Audio;
+using CatCup.Engine.DI;
+using CatCup.Engine.Localization;
+using CatCup.Engine.Services;
+
+namespace CatCup.Content.Scenes;
+
+/// <summary>What differs between the App's run of the game and a headless one: the objects of the platform under it.</summary>
+public sealed class GamePlatformParts
+{
+    public required AudioSystem Audio { get; init; }
+
+    public required ICrashReporter CrashReporter { get; init; }
+
+    /// <summary>The folder of the record files and the song cache.</summary>
+    public required string DataFolder { get; init; }
+
+    public required IPreferences Preferences { get; init; }
+
+    public required IUrlOpener Links { get; init; }
+
+    public ITrackingAuthorization Tracking { get; init; } = new DesktopTrackingAuthorization();
+
+    public GlobalRandom Random { get; init; } = new();
+
+    /// <summary>Replaces registrations of the game scope after its own (a test's stand-in); null in the App.</summary>
+    public Action<ScopeBuilder>? GameScopeOverrides { get; init; }
+}
+
+/// <summary>The process-wide objects of a composed game.</summary>
+public sealed record ComposedGame(PlatformServices Platform, HouseAdMediationSdk Ads);
+
+/// <summary>How the App's songs are made ready: the options of scripted runs and a hook on the content made.</summary>
+public sealed class GameSongOptions
+{
+    /// <summary>Whether the main menu carries the control that wipes every save.</summary>
+    public bool TestButtons { get; init; }
+
+    /// <summary>When above 0, every level ends after this many seconds of its song.</summary>
+    public float SongSeconds { get; init; }
+
+    /// <summary>Called on the frame loop with the content, once it is made.</summary>
+    public Action<GameContent>? Made { get; init; }
+}
+
+/// <summary>
+/// The one composition of the game on a world, called by the App and by the headless host alike: the desktop's
+/// ad network ticking every frame with its overlay, the platform services, and the start and game scenes.
+/// </summary>
+public static class GameComposition
+{
+    /// <summary>The App's window, in pixels, unless told otherwise.</summary>
+    public const int WindowWidth = 540;
+
+    public const int WindowHeight = 960;
+
+    /// <summary>Registers the game's scenes on <paramref name="world"/>; <paramref name="prepare"/> reads the content (see <see cref="GameScenes.Register(World, PlatformServices, Func{Task{Func{GameContent}}})"/>).</summary>
+    public static ComposedGame Register(World world, GamePlatformParts parts, Func<Task<Func<GameContent>>> prepare)
+    {
+        var ads = new HouseAdMediationSdk();
+        world.AddSystem(FramePhase.EarlyUpdate, ads);
+        var platform = new PlatformServices
+        {
+            Tracking = parts.Tracking,
+            CrashReporter = parts.CrashReporter,
+            MediationSdk = ads,
+            MediationSettings = GameConfigs.Mediation(),
+            Haptics = new LogHaptics(),
+            Preferences = parts.Preferences,
+            Audio = parts.Audio,
+            Localization = new LocalizationService(),
+            UrlOpener = parts.Links,
+            Random = parts.Random,
+            PersistentDataPath = parts.DataFolder,
+            GameScopeOverrides = parts.GameScopeOverrides,
+        };
+        HouseAdOverlay.Create(world, ads, platform.Localization);
+        GameScenes.Register(world, platform, prepare);
+        return new ComposedGame(platform, ads);
+    }
+
+    /// <summary>
+    /// The App's content: the songs of the song book, planned on the thread pool and kept in the data folder's song
+    /// cache; their audio is decoded (or rendered) when first played.
+    /// </summary>
+    public static Func<Task<Func<GameContent>>> Songs(World world, string dataFolder, GlobalRandom random, GameSongOptions options) => async () =>
+    {
+        var make = await GameContent.PrepareAsync(world, SongBook.All, new SongCache(dataFolder), random);
+        return () =>
+        {
+            var content = make();
+            content.TestButtons = options.TestButtons;
+            if (options.SongSeconds > 0f)
+            {
+                CutSongs(content, options.SongSeconds);
+            }
+
+            options.Made?.Invoke(content);
+            return content;
+        };
+    };
+
+    /// <summary>
+    /// Scripted runs only: every level ends after <paramref name="seconds"/> of its song. The song's clip is
+    /// replaced by its first seconds, made from the full clip when it is first played.
+    /// </summary>
+    public static void CutSongs(GameContent content, float seconds)
+    {
+        foreach (var music in content.Music.MusicInfos)
+        {
+            if (music.SongItem?.clip is not { } clip)
+            {
+                continue;
+            }
+
+            var frames = Math.Min(clip.samples, (int)(seconds * clip.frequency));
+            music.SongItem.clip = AudioClip.OnDemand(clip.name, frames, clip.channels, clip.frequency, cancel =>
+            {
+                using var hold = clip.KeepLoaded();
+                clip.LoadAudioDataAsync().Wait(cancel);
+                var data = new float[frames * clip.channels];
+                clip.GetData(data, 0);
+                return data;
+            });
+        }
+    }
+}
