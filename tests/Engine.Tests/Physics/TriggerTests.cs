@@ -49,6 +49,23 @@ public class TriggerTests
         Assert.Equal(["enter coin", "exit coin"], player.Log.Events);
     }
 
+    [Fact]
+    public void Plain_colliders_in_a_crowd_pair_with_the_trigger_volume_on_either_side_of_it_but_never_with_each_other()
+    {
+        var area = Make("area", Vector3.Zero, trigger: true, body: true);
+        var plates = new List<TriggerLog>();
+        foreach (var x in new[] { -0.6f, -0.3f, 0f, 0f, 0.4f, 0.7f, 3f })
+        {
+            plates.Add(Make($"plate {x}", new Vector3(x, 0f, 0f), trigger: false, body: false).Log);
+        }
+
+        _run.RunFrames(2);
+
+        Assert.Equal(6, area.Log.Events.Count(e => e.StartsWith("enter plate", StringComparison.Ordinal)));
+        Assert.All(plates.Take(6), p => Assert.Equal(["enter area"], p.Events));
+        Assert.Empty(plates[6].Events);
+    }
+
     [Theory]
     [InlineData(false, true, false)]
     [InlineData(true, false, false)]

@@ -19,8 +19,8 @@ public class NoteRecorderStorage : Behaviour
     /// </summary>
     public const long MaxTakeBytes = 8L * 1024 * 1024;
 
-    /// <summary>The most notes a previewed take may hold: far beyond any played take, small enough to spawn in one frame.</summary>
-    public const int MaxTakeNotes = 50_000;
+    /// <summary>The most notes a previewed take may hold: many times a played take, few enough that even all at one time play on.</summary>
+    public const int MaxTakeNotes = 20_000;
 
     /// <summary>Parent of the list rows.</summary>
     public Transform? container;

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using CatCup.Content.Music.Composition;
+using CatCup.Content.Music.Synth;
+using CatCup.Content.Scenes.Kit;
+using CatCup.Content.Songs;
+using CatCup.Engine;
+using CatCup.Engine.Audio;
+using CatCup.Engine.IO;
+using CatCup.Engine.UI;
+using Tunewick;
+
+namespace CatCup.Bench;
+
+/// <summary>
+/// A hand-edited take of many notes at one time, previewed in the kit's note recorder as the App registers
+/// it, headless on the simulated DSP clock: the take's row is clicked, the preview started, and the frames
+/// up to two seconds into the song are timed. Reports the worst frame (the one that spawns every note), the
+/// time of the click that reads the file, and the pool's size after a second play of the preview.
+/// </summary>
+public sealed class TakesBench : IBenchmark
+{
+    private const float Delta = 1f / 60f;
+
+    // The names of the recorder's four lanes.
+    private static readonly SongItem.NoteName[] Lanes = [SongItem.NoteName.C, SongItem.NoteName.D, SongItem.NoteName.E, SongItem.NoteName.F];
+
+    private static readonly SongDescription Tune = new(
+        Name: "Bench Tune",
+        Author: "Bench",
+        Bpm: 120,
+        Key: "C",
+        Scale: ScaleKind.Major,
+        Seed: 7,
+        Band: Band.Default(Patches.SquareLead, Patches.SubBass, Patches.WarmPad, Patches.ArpPluck),
+        Sections: [new("a", 4, "I V vi IV", Lead: "x---x-x-x-------", Kick: "x...x...", Hat: "x.x.x.x.")],
+        Form: "a",
+        Chart: new ChartStyle(Lanes: 4));
+
+    public string Name => "takes";
+
+    public string Description => "a take of N notes at one time (default 20000) previewed in the note recorder: worst frame, click time, pool after a replay (args: [N])";
+
+    public int Run(string[] args)
+    {
+        var count = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20_000;
+        var data = Directory.CreateTempSubdirectory("catcup-bench-takes-").FullName;
+        try
+        {
+            return Measure(data, count) ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static bool Measure(string data, int count)
+    {
+        var folder = Path.Combine(data, NoteRecorderStorage.RecordingFolderName, Tune.Name);
+        Directory.CreateDirectory(folder);
+        var take = new LiteSongItem { name = Tune.Name, bpm = Tune.Bpm };
+        for (var i = 0; i < count; i++)
+        {
+            take.notes.Add(new SongItem.MidiNote { noteName = Lanes[i % Lanes.Length], noteOctave = 4, time = 1f });
+        }
+
+        File.WriteAllText(Path.Combine(folder, $"{Tune.Name} 01-Jan-27 10-00-00.json"), take.ToJson());
+
+        var runner = new HeadlessRunner();
+        using var tasks = runner.World.Tasks.Install();
+        var device = new SimulatedAudioDevice();
+        using var audio = new AudioSystem(device, runner.Clock);
+        runner.World.AddSystem(FramePhase.EarlyUpdate, new SimulatedAudioPump(device));
+        runner.World.Screen.SetResolution(540, 960);
+        var songs = KitScenes.Register(runner.World, audio, new KitScenesOptions { DataFolder = data, FileSystem = new LocalFileSystem(), Songs = [Tune] });
+        runner.World.Scenes.LoadScene(KitScenes.Recorder);
+        runner.Step(Delta);
+        songs.Loading.Wait();
+        runner.RunFrames(3, Delta);
+
+        var recorder = Find<NoteRecorder>(runner.World);
+        var song = Find<SongManager>(runner.World);
+        recorder.Stop();
+        var row = Find<Button>(runner.World, "01-Jan-27 10-00-00");
+        var click = Stopwatch.StartNew();
+        row.onClick.Invoke();
+        click.Stop();
+        if (recorder.PreviewItem == null)
+        {
+            Console.WriteLine("takes: the take was not previewed");
+            return false;
+        }
+
+        double Play()
+        {
+            Find<Button>(runner.World, "Restart").onClick.Invoke();
+            var worst = 0.0;
+            var watch = new Stopwatch();
+            for (var frame = 0; frame < 60 * 10 && !(song.SongHasStarted && song.songPosition >= 2f); frame++)
+            {
+                watch.Restart();
+                runner.Step(Delta);
+                watch.Stop();
+                worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds);
+                if (Environment.GetEnvironmentVariable("TAKES_TRACE") != null && watch.Elapsed.TotalMilliseconds > 20)
+                {
+                    Console.WriteLine(FormattableString.Invariant($"  frame {frame} at {song.songPosition:F2} s: {watch.Elapsed.TotalMilliseconds:F0} ms"));
+                }
+            }
+
+            recorder.Stop();
+            return worst;
+        }
+
+        var first = Play();
+        var pool = song.trackManager!.pooledNotes.Count;
+        var second = Play();
+        Console.WriteLine(FormattableString.Invariant(
+            $"takes: {count} notes at 1 s; click (read and parse) {click.Elapsed.TotalMilliseconds:F0} ms; worst frame {first:F0} ms on the first play (pool grew to {pool}), {second:F0} ms on the second (pool {song.trackManager.pooledNotes.Count})"));
+        return song.trackManager.pooledNotes.Count == pool;
+    }
+
+    private static T Find<T>(World world, string? name = null)
+        where T : Component =>
+        world.Scenes.GetActiveScene().GetRootGameObjects()
+            .SelectMany(r => r.GetComponentsInChildren<T>(true))
+            .First(c => name == null || c.gameObject.name == name);
+}
