@@ -279,27 +279,38 @@ public static class KitDemoScene
         longNote.score = 20;
 
         // The body that the hit line judges: a collider (shorter than the note by a little, so it has left the
-        // line when the note ends) and its detector; the sprite stays undrawn, the 3D body below shows it.
+        // line when the note ends) and its detector. Its sprite is sized twice the length about the head, so it
+        // stays undrawn; the stretched body below shows the note from its head to its end.
         var body = longPress.CreateChild("Body");
         var bodySprite = body.AddComponent<SpriteRenderer>();
         bodySprite.size = new Vector2(0.7f, 0f);
-        bodySprite.enabled = sprites;
+        bodySprite.enabled = false;
         var bodyCollider = body.AddComponent<BoxCollider>();
         bodyCollider.size = new Vector3(0.7f, 0f, 0.4f);
-        body.AddComponent<LongNoteDetecter>();
+        var detector = body.AddComponent<LongNoteDetecter>();
         longNote.applyNoteLenghtTarget = bodySprite;
         longNote.noteLengthSizeOffset = 0.6f;
 
+        // The shown body stretches along its local z by a quarter of the length; turned so z runs along the lane.
+        var stretch = longPress.CreateChild("Body3D");
+        stretch.transform.localRotation = QuaternionEx.Euler(-90f, 0f, 0f);
+        longNote.applyNoteLenghtTarget3D = stretch.transform;
         if (sprites)
         {
+            // A flat bar 4 long from the head, turned back into the note's plane and drawn under the head's plate.
+            var picture = stretch.CreateChild("Body Picture");
+            picture.transform.localRotation = QuaternionEx.Euler(90f, 0f, 0f);
+            picture.transform.localPosition = new Vector3(0f, 0f, 2f);
+            var bar = picture.AddComponent<SpriteRenderer>();
+            bar.size = new Vector2(0.6f, 4f);
+            bar.color = LongColor;
+            var tint = picture.AddComponent<HeldBodyTint>();
+            detector.OnNoteTouchDown.AddListener(tint.Dim);
+            detector.OnNoteTouchUp.AddListener(tint.Restore);
             return NoteMapping(tap, longPress, SwipeTemplates());
         }
 
-        // The 3D body stretches along its local z by a quarter of the length; turned so z runs along the lane.
-        var stretch = longPress.CreateChild("Body3D");
-        stretch.transform.localRotation = QuaternionEx.Euler(-90f, 0f, 0f);
         Solid(stretch, "Bar", ProceduralMeshes.Box(0.5f, 0.12f, 4f), Unlit("Long Body", LongColor * new Color(0.85f, 0.85f, 0.85f, 1f)), new Vector3(0f, 0f, 2f));
-        longNote.applyNoteLenghtTarget3D = stretch.transform;
         var end = longPress.CreateChild("End");
         Solid(end, "Cap", ProceduralMeshes.RoundedBox(new Vector3(0.8f, 0.2f, 0.18f), 0.06f, 2), Unlit("Long End", LongColor), Vector3.Zero);
         longNote.noteLenghtTargetPosition = end.transform;

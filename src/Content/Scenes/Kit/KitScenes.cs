@@ -111,6 +111,11 @@ public sealed class KitSongs(string dataFolder, IReadOnlyList<SongDescription> d
         foreach (var song in songs)
         {
             song.notes = KitDemoSession.LaneNotes(song.notes, 0f);
+            if (song.generator != null)
+            {
+                song.generator = new KitLaneGenerator(song.generator);
+            }
+
             song.coverArt = Cover(song.name);
             song.metadata.values.Add(new SongItem.Metadata { id = "difficulties", intValue = Difficulty(song) });
         }
