@@ -47,7 +47,7 @@ internal sealed class KitScenesRig : IDisposable
             FileSystem = new LocalFileSystem(),
             Songs = songs,
             Autoplay = autoplay,
-            KitDemo = new KitDemoOptions { DataFolder = Data.FullName, Songs = songs },
+            KitDemo = new KitDemoOptions { DataFolder = Data.FullName, Songs = songs, Autoplay = autoplay },
         });
     }
 
@@ -86,6 +86,14 @@ internal sealed class KitScenesRig : IDisposable
         Runner.Step();
         Runner.Step();
     }
+
+    /// <summary>Every <typeparamref name="T"/> of the active and the kept scene, inactive ones too.</summary>
+    public List<T> All<T>()
+        where T : Component =>
+        [.. new[] { World.Scenes.GetActiveScene(), World.Scenes.KeptScene }
+            .SelectMany(s => s.GetRootGameObjects())
+            .SelectMany(r => r.GetComponentsInChildren<T>(includeInactive: true))
+            .Where(c => !c.IsDestroyed)];
 
     public T Find<T>()
         where T : Component
