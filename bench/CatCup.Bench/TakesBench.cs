@@ -91,32 +91,44 @@ public sealed class TakesBench : IBenchmark
             return false;
         }
 
-        double Play()
+        // The frame that spawns the notes, the worst of the others, and the median frame while they travel.
+        (double Spawn, double Worst, double Median) Play()
         {
             Find<Button>(runner.World, "Restart").onClick.Invoke();
-            var worst = 0.0;
+            var (spawn, worst) = (0.0, 0.0);
+            var travelling = new List<double>();
             var watch = new Stopwatch();
+            var tracks = song.trackManager!;
             for (var frame = 0; frame < 60 * 10 && !(song.SongHasStarted && song.songPosition >= 2f); frame++)
             {
+                var before = tracks.NoteObjectQueue.Count;
                 watch.Restart();
                 runner.Step(Delta);
                 watch.Stop();
-                worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds);
-                if (Environment.GetEnvironmentVariable("TAKES_TRACE") != null && watch.Elapsed.TotalMilliseconds > 20)
+                var ms = watch.Elapsed.TotalMilliseconds;
+                if (spawn == 0.0 && tracks.NoteObjectQueue.Count != before)
                 {
-                    Console.WriteLine(FormattableString.Invariant($"  frame {frame} at {song.songPosition:F2} s: {watch.Elapsed.TotalMilliseconds:F0} ms"));
+                    spawn = ms;
+                    continue;
+                }
+
+                worst = Math.Max(worst, ms);
+                if (spawn > 0.0 && song.songPosition < 0.9f)
+                {
+                    travelling.Add(ms);
                 }
             }
 
             recorder.Stop();
-            return worst;
+            travelling.Sort();
+            return (spawn, worst, travelling.Count > 0 ? travelling[travelling.Count / 2] : 0.0);
         }
 
         var first = Play();
         var pool = song.trackManager!.pooledNotes.Count;
         var second = Play();
         Console.WriteLine(FormattableString.Invariant(
-            $"takes: {count} notes at 1 s; click (read and parse) {click.Elapsed.TotalMilliseconds:F0} ms; worst frame {first:F0} ms on the first play (pool grew to {pool}), {second:F0} ms on the second (pool {song.trackManager.pooledNotes.Count})"));
+            $"takes: {count} notes at 1 s; click (read and parse) {click.Elapsed.TotalMilliseconds:F0} ms; first play: spawning frame {first.Spawn:F0} ms, median frame while they travel {first.Median:F1} ms, worst other frame {first.Worst:F0} ms (pool grew to {pool}); second play: {second.Spawn:F0} ms, {second.Median:F1} ms, {second.Worst:F0} ms (pool {song.trackManager.pooledNotes.Count})"));
         return song.trackManager.pooledNotes.Count == pool;
     }
 

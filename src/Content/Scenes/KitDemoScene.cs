@@ -255,6 +255,9 @@ public static class KitDemoScene
     /// <summary>The animator trigger of a note's bounce (what <see cref="Note.PlayTriggerAnim"/> sets).</summary>
     public const string BounceTrigger = "Bounce";
 
+    /// <summary>The kill clip of a bouncing note: how long a hit note stays where it was hit.</summary>
+    public const string LandedClip = "Landed";
+
     internal static NotePrefabMapping BuildNoteTemplates(World world, bool sprites = false, bool bounce = false)
     {
         var plate = ProceduralMeshes.RoundedBox(new Vector3(0.95f, 0.42f, 0.22f), 0.08f, 2);
@@ -292,6 +295,14 @@ public static class KitDemoScene
             collider.size = new Vector3(0.95f, 0.42f, 0.4f);
             note = template.AddComponent<Note>();
             note.anim = template.GetComponent<Animator>();
+            if (bounce)
+            {
+                // A hit note stays where it was hit for a moment before it goes back to the pool, so whatever
+                // lands on it at that moment still finds it there.
+                note.killAnim = new AnimationClip(LandedClip, 0.3f);
+                template.AddComponent<CatCup.Engine.Rendering.Animation>().AddClip(note.killAnim);
+            }
+
             note.action = action;
             note.score = 10;
             note.m_collider = collider;

@@ -60,6 +60,9 @@ public sealed class KitScenesRealSongsTests(KitSongsFolder folder) : IClassFixtu
         Assert.DoesNotContain(notes, n => n.noteOctave is ChartConvention.SparkOctave or ChartConvention.CoinOctave or ChartConvention.IntroOctave);
     }
 
+    // Frames of a window, which never line up with the notes as 1/60 s steps do.
+    private const float WindowFrame = 1f / 53f;
+
     [Fact]
     public void The_demo_ball_keeps_hopping_to_each_next_note_for_the_whole_song()
     {
@@ -67,13 +70,13 @@ public sealed class KitScenesRealSongsTests(KitSongsFolder folder) : IClassFixtu
         rig.Load(KitScenes.Basic);
         var ball = rig.Find<BasicDemoBall>();
         var song = rig.Find<SongManager>();
-        Assert.True(rig.Runner.RunUntil(() => song.SongHasStarted, maxFrames: 60 * 6), "the song did not start");
+        Assert.True(rig.Runner.RunUntil(() => song.SongHasStarted, maxFrames: 60 * 6, WindowFrame), "the song did not start");
         var notes = song.currnetNotes!;
         var length = song.currentSongItem!.clip!.length;
 
         foreach (var at in new[] { 10f, 30f, 60f, length - 2f }.Where(t => t < length - 1f))
         {
-            Assert.True(rig.Runner.RunUntil(() => song.songPosition >= at, maxFrames: 60 * 240), $"the song did not reach {at} s");
+            Assert.True(rig.Runner.RunUntil(() => song.songPosition >= at, maxFrames: 60 * 240, WindowFrame), $"the song did not reach {at} s");
             var due = notes.Count(n => n.time <= song.songPosition);
             Assert.False(ball.HasFallen, $"the ball fell before {at} s");
             Assert.True(ball.Hops >= due, $"{ball.Hops} hops at {at} s, with {due} notes due");
@@ -84,7 +87,7 @@ public sealed class KitScenesRealSongsTests(KitSongsFolder folder) : IClassFixtu
             }
         }
 
-        Assert.True(rig.Runner.RunUntil(() => !song.SongHasStarted, maxFrames: 60 * 10), "the song did not finish");
+        Assert.True(rig.Runner.RunUntil(() => !song.SongHasStarted, maxFrames: 60 * 10, WindowFrame), "the song did not finish");
         Assert.Equal(notes.Count, ball.Hops);
         Assert.False(ball.HasFallen);
     }
