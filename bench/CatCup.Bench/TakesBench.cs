@@ -101,12 +101,12 @@ public sealed class TakesBench : IBenchmark
             var tracks = song.trackManager!;
             for (var frame = 0; frame < 60 * 10 && !(song.SongHasStarted && song.songPosition >= 2f); frame++)
             {
-                var before = tracks.NoteObjectQueue.Count;
+                var before = tracks.NoteObjectList.Count;
                 watch.Restart();
                 runner.Step(Delta);
                 watch.Stop();
                 var ms = watch.Elapsed.TotalMilliseconds;
-                if (spawn == 0.0 && tracks.NoteObjectQueue.Count != before)
+                if (spawn == 0.0 && tracks.NoteObjectList.Count > before)
                 {
                     spawn = ms;
                     continue;

@@ -70,9 +70,12 @@ public sealed class PhysicsWorld
         }
 
         c._registered = true;
+        c._physicsIndex = _colliders.Count;
         _colliders.Add(c);
     }
 
+    // Constant time however many colliders take part and however many overlaps there are: a crowd of note
+    // platforms switched off in one frame would otherwise walk the list and every overlap once per platform.
     internal void Unregister(Collider c)
     {
         if (!c._registered)
@@ -81,24 +84,27 @@ public sealed class PhysicsWorld
         }
 
         c._registered = false;
-        _colliders.Remove(c);
-        if (_current.Count == 0)
+        var index = c._physicsIndex;
+        var last = _colliders[^1];
+        _colliders[index] = last;
+        last._physicsIndex = index;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        c._physicsIndex = -1;
+        if (c._partners is not { Count: > 0 } partners)
         {
             return;
         }
 
         var ended = _scratch.Count > 0 ? _scratch.Pop() : new List<Pair>();
-        foreach (var p in _current)
+        foreach (var other in partners)
         {
-            if (p.A == c || p.B == c)
-            {
-                ended.Add(p);
-            }
+            ended.Add(new Pair(c, other));
         }
 
         foreach (var p in ended)
         {
             _current.Remove(p);
+            Unlink(p);
         }
 
         foreach (var p in ended)
@@ -108,6 +114,18 @@ public sealed class PhysicsWorld
 
         ended.Clear();
         _scratch.Push(ended);
+    }
+
+    private static void Link(Pair p)
+    {
+        (p.A._partners ??= []).Add(p.B);
+        (p.B._partners ??= []).Add(p.A);
+    }
+
+    private static void Unlink(Pair p)
+    {
+        p.A._partners?.Remove(p.B);
+        p.B._partners?.Remove(p.A);
     }
 
     /// <summary>One fixed step of trigger evaluation; the loop calls it after FixedUpdate.</summary>
@@ -138,6 +156,7 @@ public sealed class PhysicsWorld
         foreach (var p in _exits)
         {
             _current.Remove(p);
+            Unlink(p);
         }
 
         foreach (var p in _exits)
@@ -150,6 +169,7 @@ public sealed class PhysicsWorld
             // A callback earlier in this step may have switched one of the two off.
             if (p.A._registered && p.B._registered && _current.Add(p))
             {
+                Link(p);
                 Dispatch(p, Hooks.TriggerEnter);
             }
         }

@@ -66,6 +66,27 @@ public class TriggerTests
         Assert.Empty(plates[6].Events);
     }
 
+    [Fact]
+    public void Switching_off_part_of_a_crowd_ends_just_those_overlaps_once_and_the_others_carry_on()
+    {
+        var area = Make("area", Vector3.Zero, trigger: true, body: true);
+        var plates = Enumerable.Range(0, 6).Select(i => Make($"plate {i}", new Vector3(0.1f * i, 0f, 0f), trigger: false, body: false)).ToList();
+        _run.RunFrames(2);
+
+        foreach (var i in new[] { 0, 3, 5 })
+        {
+            plates[i].Go.SetActive(false);
+        }
+
+        _run.RunFrames(2);
+        plates[4].Go.transform.position = new Vector3(5f, 0f, 0f);
+        _run.RunFrames(2);
+
+        Assert.Equal(["exit plate 0", "exit plate 3", "exit plate 5", "exit plate 4"], area.Log.Events.Where(e => e.StartsWith("exit", StringComparison.Ordinal)));
+        Assert.Equal(2, World.Physics.OverlapCount);
+        Assert.True(World.Physics.AreOverlapping(area.Box, plates[1].Box) && World.Physics.AreOverlapping(area.Box, plates[2].Box));
+    }
+
     [Theory]
     [InlineData(false, true, false)]
     [InlineData(true, false, false)]
