@@ -14,8 +14,9 @@ namespace CatCup.Bench;
 /// <summary>
 /// A hand-edited take of many notes at one time, previewed in the kit's note recorder as the App registers
 /// it, headless on the simulated DSP clock: the take's row is clicked, the preview started, and the frames
-/// up to two seconds into the song are timed. Reports the worst frame (the one that spawns every note), the
-/// time of the click that reads the file, and the pool's size after a second play of the preview.
+/// up to two seconds into the song are timed, twice (the first play grows the pool, the second reuses it).
+/// Reports the click that reads the file, the frame that spawns every note, the median frame while they
+/// travel, and the worst other frame (the one that retires them all at once).
 /// </summary>
 public sealed class TakesBench : IBenchmark
 {
@@ -38,7 +39,7 @@ public sealed class TakesBench : IBenchmark
 
     public string Name => "takes";
 
-    public string Description => "a take of N notes at one time (default 20000) previewed in the note recorder: worst frame, click time, pool after a replay (args: [N])";
+    public string Description => "a take of N notes at one time (default 20000) previewed in the note recorder: click, spawning frame, travelling and worst frames, two plays (args: [N])";
 
     public int Run(string[] args)
     {
