@@ -165,7 +165,10 @@ public sealed class DeadEndExplorer(ExplorerOptions? options = null)
     {
         public string Screen { get; } = screen;
 
-        public List<ExplorerInput>? Untried { get; set; }
+        public List<ExplorerInput> Untried { get; } = [];
+
+        /// <summary>Every input the screen has offered: a purchase or an unlock may offer new ones on a later visit.</summary>
+        public HashSet<string> Known { get; } = [];
 
         public Dictionary<string, string> Leads { get; } = [];
 
@@ -274,7 +277,14 @@ public sealed class DeadEndExplorer(ExplorerOptions? options = null)
                 }
             }
 
-            node.Untried ??= Inputs(screen);
+            foreach (var input in Inputs(screen))
+            {
+                if (node.Known.Add(input.Name))
+                {
+                    node.Untried.Add(input);
+                }
+            }
+
             return node;
         }
 
@@ -284,12 +294,12 @@ public sealed class DeadEndExplorer(ExplorerOptions? options = null)
             {
                 var here = Visit(Read());
                 ExplorerInput input;
-                if (here.Untried!.Count > 0)
+                if (here.Untried.Count > 0)
                 {
                     input = here.Untried[0];
                     here.Untried.RemoveAt(0);
                 }
-                else if (PathTo(here, n => n.Untried is { Count: > 0 }) is { Count: > 0 } path)
+                else if (PathTo(here, n => n.Untried.Count > 0) is { Count: > 0 } path)
                 {
                     input = path[0];
                 }
@@ -314,7 +324,7 @@ public sealed class DeadEndExplorer(ExplorerOptions? options = null)
         {
             foreach (var node in _nodes.Values)
             {
-                if (node.Safe || node.Untried is { Count: > 0 })
+                if (node.Safe || node.Untried.Count > 0)
                 {
                     continue;
                 }
