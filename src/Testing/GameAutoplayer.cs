@@ -82,7 +82,7 @@ public sealed class GameAutoplayer
             }
             else if (_driver.Seconds - since > Patience)
             {
-                throw new AutoplayStuckException($"No progress for {Patience:F0} s of game time on the screen {screen}; it wanted {_wanted}.");
+                throw new AutoplayStuckException($"No progress for {Patience:F0} s of game time on the screen {screen}; it wanted {_wanted.TrimEnd('.')}.");
             }
 
             if (Act(screen) is { } result)
@@ -117,7 +117,8 @@ public sealed class GameAutoplayer
             return null;
         }
 
-        if (GameScreen.SpotlitControl(World) is { } lit)
+        // A spotlight left on a control that has gone (a song bought) points nowhere: the window's own way on counts then.
+        if (GameScreen.SpotlitControl(World) is { } lit && (lit.gameObject.activeInHierarchy || _driver.CanClick(lit)))
         {
             FollowSpotlight(lit);
             return null;
@@ -145,6 +146,10 @@ public sealed class GameAutoplayer
                     Playing = true;
                 }
 
+                break;
+            case MusicWindow music when music._backButton is { } back && !_driver.CanClick(back) && PlayableCard() is { } play:
+                // A tutorial that keeps the way back shut leads on through a song to play.
+                Press(play, "a card's play button");
                 break;
             case MusicWindow music:
                 Tour(Stage.Catalogue, "catalogue", music._backButton, "the catalogue's back button");
@@ -185,7 +190,7 @@ public sealed class GameAutoplayer
 
     private void FollowSpotlight(Component lit)
     {
-        var name = $"the spotlighted {PlayerDriver.Describe(lit)}";
+        var name = $"the spotlighted '{lit.gameObject.name}'";
         if (_driver.WhyNotClickable(lit, name) is { } why)
         {
             // The spotlight narrows over half a second; a lit control may be pressable a moment later.
@@ -200,6 +205,19 @@ public sealed class GameAutoplayer
 
         // A tutorial answers the press in its own time (a demo plays before the next light): let it.
         _driver.Until(() => GameScreen.SpotlitControl(World) is not { } now || now.transform != target, 10f);
+    }
+
+    private Button? PlayableCard()
+    {
+        foreach (var card in World.FindObjectsOfType<MusicCard>())
+        {
+            if (card.PlayGameButton is { } play && _driver.CanClick(play))
+            {
+                return play;
+            }
+        }
+
+        return null;
     }
 
     private void Tour(Stage stage, string shot, Component? back, string backName)
