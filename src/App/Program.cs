@@ -218,12 +218,12 @@ public static class Program
         }
         catch (Exception e) when (e is AutoplayStuckException or UnreachableControlException)
         {
-            Log.Error($"autoplay: stuck: {e.Message} Screens passed: {string.Join(" > ", autoplayer.Screens)}.");
+            Log.Error($"autoplay: stuck: {e.Message} Screens passed: {autoplayer.Trail}.");
             return ExitStuck;
         }
         catch (GameStoppedException e)
         {
-            Log.Error($"autoplay: {e.Message} Screens passed: {string.Join(" > ", autoplayer.Screens)}.");
+            Log.Error($"autoplay: {e.Message} Screens passed: {autoplayer.Trail}.");
             return ExitStuck;
         }
 

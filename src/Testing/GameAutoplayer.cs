@@ -29,6 +29,7 @@ public sealed class GameAutoplayer
     private readonly HashSet<string> _shots = [];
     private Stage _stage;
     private string _wanted = "nothing yet";
+    private float _since;
 
     /// <param name="shot">Asked for a picture of the current screen, by name ("menu", "level", "win"...), once per name.</param>
     /// <param name="tour">Whether it looks into the catalogue, the shop and the settings before it plays.</param>
@@ -51,6 +52,9 @@ public sealed class GameAutoplayer
     /// <summary>Game seconds without a new screen or a step of the plan before it gives up.</summary>
     public float Patience { get; init; } = 20f;
 
+    /// <summary>Game seconds a new screen is given before the player acts on it.</summary>
+    public float SettleSeconds { get; init; } = 1f;
+
     /// <summary>The age it answers.</summary>
     public int Age { get; init; } = 30;
 
@@ -60,27 +64,37 @@ public sealed class GameAutoplayer
     /// <summary>Every screen it passed, in order, repeats left out.</summary>
     public List<GameScreen> Screens { get; } = [];
 
+    /// <summary>The last screens it passed, for a log line.</summary>
+    public string Trail => (Screens.Count > 12 ? "... > " : string.Empty) + string.Join(" > ", Screens.TakeLast(12));
+
     private World World => _driver.World;
 
     /// <summary>Plays until a level ends; throws <see cref="AutoplayStuckException"/> when it makes no progress.</summary>
     public AutoplayResult Play()
     {
-        var since = _driver.Seconds;
-        var last = (Screen: default(GameScreen), Stage: _stage);
+        _since = _driver.Seconds;
+
+        // Only a screen not met before at this step of the plan is progress: going round in a circle is not.
+        var met = new HashSet<(GameScreen, Stage)>();
         while (true)
         {
             var screen = GameScreen.Read(World);
             if (Screens.Count == 0 || Screens[^1] != screen)
             {
                 Screens.Add(screen);
+                if (!screen.IsLevel)
+                {
+                    // A new screen is looked at as a player would: after its tutorial had a moment to show.
+                    _driver.Wait(SettleSeconds);
+                    continue;
+                }
             }
 
-            if ((screen, _stage) != last)
+            if (met.Add((screen, _stage)))
             {
-                last = (screen, _stage);
-                since = _driver.Seconds;
+                _since = _driver.Seconds;
             }
-            else if (_driver.Seconds - since > Patience)
+            else if (_driver.Seconds - _since > Patience)
             {
                 throw new AutoplayStuckException($"No progress for {Patience:F0} s of game time on the screen {screen}; it wanted {_wanted.TrimEnd('.')}.");
             }
@@ -252,7 +266,13 @@ public sealed class GameAutoplayer
         }
 
         // The level's frames are measured: the wait looks at fields only.
+        var from = song.songPosition;
         _driver.Until(() => manager._currentWindow != game || (game._pressAnyKeyPanel != null && game._pressAnyKeyPanel.gameObject.activeInHierarchy), Patience);
+        if (song.songPosition > from)
+        {
+            // A song that plays on is progress.
+            _since = _driver.Seconds;
+        }
     }
 
     private AutoplayResult Finish(string shot, AutoplayResult result)
