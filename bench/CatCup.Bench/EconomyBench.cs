@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CatCup.Engine;
 using CatCup.Engine.DI;
+using CatCup.Testing;
 using SaveServices.PlayerData;
 
 namespace CatCup.Bench;
@@ -30,18 +31,26 @@ public sealed class EconomyBench : IBenchmark
 
         progress.CreatePlayerDataMusics(catalogue);
         progress.SetCurrentSongId(Songs);
+        var run = new HeadlessRunner();
         var builder = new ScopeBuilder();
-        builder.RegisterInstance(new MusicDatabase(catalogue));
-        builder.RegisterInstance(progress);
-        builder.Register<MusicCollectionService>().As<IMusicCollectionService>();
+        GameScopeRegistrations.Register(builder, new GameScopeParts
+        {
+            Saves = new MemorySaveService { Recording = false },
+            Music = new MusicDatabase(catalogue),
+            Shop = new PlayerDataShop(),
+            Settings = new SettingsData(),
+            Tutorial = new TutorialData(),
+            Progress = progress,
+        });
+
+        // What the root scope gives the game scope.
+        builder.RegisterInstance(run.World.Tasks);
         using var scope = builder.Build();
-        var songs = scope.Resolve<IMusicCollectionService>();
-        var wallet = new Wallet(new PlayerDataShop(), new NoSaves(), progress, songs);
+        var wallet = scope.Resolve<IWallet>();
         var coin = Measurement.Of(10_000, 1_000_000, _ => wallet.AddCoinCurrentLevel());
         Console.WriteLine($"coin credit (song {Songs} of {Songs}): {coin}");
 
-        var run = new HeadlessRunner();
-        using var lives = new PlayerLives(songs, run.World.Tasks);
+        var lives = (PlayerLives)scope.Resolve<IPlayerLives>();
         lives.ResetHealth();
         lives.TryReduceLive();
         var absorbed = Measurement.Of(10_000, 1_000_000, _ => lives.TryReduceLive());
@@ -76,21 +85,5 @@ public sealed class EconomyBench : IBenchmark
     {
         run.Step(Delta);
         lives.TryReduceLive();
-    }
-
-    private sealed class NoSaves : ISaveService
-    {
-        public void Save<T>(string filename, T data)
-        {
-        }
-
-        public T? Load<T>(string filename)
-            where T : new() => new();
-
-        public bool HasSave(string filename) => false;
-
-        public void ClearAllSaves()
-        {
-        }
     }
 }

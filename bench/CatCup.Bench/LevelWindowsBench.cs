@@ -5,6 +5,7 @@ using CatCup.Engine.Audio;
 using CatCup.Engine.DI;
 using CatCup.Engine.Localization;
 using CatCup.Engine.UI;
+using CatCup.Testing;
 using SaveServices.PlayerData;
 using Tunewick;
 
@@ -51,23 +52,28 @@ public sealed class LevelWindowsBench : IBenchmark
         var shop = new PlayerDataShop { BrumoInfoShowed = true, BrumoDataInfoShowed = true };
 
         var builder = new ScopeBuilder();
-        builder.RegisterInstance(new BinarySerializerSaveService(folder)).As<ISaveService>();
-        builder.RegisterInstance(new MusicDatabase(catalogue));
-        builder.RegisterInstance(shop);
-        builder.RegisterInstance(progress);
-        builder.RegisterInstance(new TutorialData());
-        builder.RegisterInstance(new CatCup.Engine.Services.MemoryPreferences()).As<IPreferences>();
-        builder.RegisterInstance(world.Tasks);
-        builder.Register<MusicCollectionService>().As<IMusicCollectionService>();
-        builder.Register<Wallet>().As<IWallet>();
-        builder.Register<PlayerLives>().As<IPlayerLives>();
-        builder.RegisterInstance(new NoAds()).As<IAdvertisementService>();
-        builder.RegisterInstance(audio);
-        builder.RegisterInstance(localization);
-        builder.RegisterInstance(world.CreateGameObject("Song").AddComponent<SongManager>());
         var spawner = world.CreateGameObject("PlayerSpawner");
         spawner.SetActive(false);
-        builder.RegisterInstance(spawner.AddComponent<Game.PlayerSpawner>());
+        GameScopeRegistrations.Register(
+            builder,
+            new GameScopeParts
+            {
+                Saves = new BinarySerializerSaveService(folder),
+                Music = new MusicDatabase(catalogue),
+                Shop = shop,
+                Settings = new SettingsData(),
+                Tutorial = new TutorialData(),
+                Progress = progress,
+                SongManager = world.CreateGameObject("Song").AddComponent<SongManager>(),
+                PlayerSpawner = spawner.AddComponent<Game.PlayerSpawner>(),
+            },
+            ScopeOverrides.Replace<IAdvertisementService>(new ScriptedAdvertisement { Answer = AdvertisementStatus.NotLoaded, InterstitialAnswer = AdvertisementStatus.NotLoaded }));
+
+        // What the root scope gives the game scope.
+        builder.RegisterInstance(new CatCup.Engine.Services.MemoryPreferences()).As<IPreferences>();
+        builder.RegisterInstance(world.Tasks);
+        builder.RegisterInstance(audio);
+        builder.RegisterInstance(localization);
         using var scope = builder.Build();
 
         var canvas = world.CreateCanvas("Windows");
@@ -103,24 +109,5 @@ public sealed class LevelWindowsBench : IBenchmark
         Console.WriteLine($"levelwindows pause and continue (wings rebuilt): {roundTrips}");
         Console.WriteLine($"levelwindows: winnings {win._currentWinnings!.text}, wings {hud._playerLivesView!.AllLives.Count}");
         audio.Dispose();
-    }
-
-    private sealed class NoAds : IAdvertisementService
-    {
-        public Task InitializeAsync() => Task.CompletedTask;
-
-        public void ShowBanner()
-        {
-        }
-
-        public void HideBanner()
-        {
-        }
-
-        public Task<AdvertisementStatus> ShowInterstitialAsync() => Task.FromResult(AdvertisementStatus.NotLoaded);
-
-        public Task<AdvertisementStatus> ShowRewardedAsync(string tag) => Task.FromResult(AdvertisementStatus.NotLoaded);
-
-        public Task<AdvertisementStatus> ShowInterstitialIfNeededAsync() => Task.FromResult(AdvertisementStatus.NotLoaded);
     }
 }

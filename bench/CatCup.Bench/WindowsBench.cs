@@ -6,6 +6,7 @@ using CatCup.Engine.Audio;
 using CatCup.Engine.DI;
 using CatCup.Engine.Localization;
 using CatCup.Engine.UI;
+using CatCup.Testing;
 using SaveServices.PlayerData;
 using Tunewick;
 using UI;
@@ -53,24 +54,28 @@ public sealed class WindowsBench : IBenchmark
         progress.CreatePlayerDataMusics(catalogue);
 
         var builder = new ScopeBuilder();
-        builder.RegisterInstance(new BinarySerializerSaveService(folder)).As<ISaveService>();
-        builder.RegisterInstance(new MusicDatabase(catalogue));
-        builder.RegisterInstance(new PlayerDataShop { BrumoInfoShowed = true, BrumoDataInfoShowed = true });
-        builder.RegisterInstance(progress);
-        builder.RegisterInstance(new SettingsData());
-        builder.RegisterInstance(world.Tasks);
-        builder.Register<MusicCollectionService>().As<IMusicCollectionService>();
-        builder.Register<Wallet>().As<IWallet>();
-        builder.Register<PlayerLives>().As<IPlayerLives>();
-        builder.RegisterInstance(new NoAds()).As<IAdvertisementService>();
-        builder.RegisterInstance(new NoVibration()).As<IVibrationService>();
-        builder.RegisterInstance(audio);
-        builder.RegisterInstance(localization);
-        builder.RegisterInstance(world.CreateGameObject("Song").AddComponent<SongManager>());
         var spawner = world.CreateGameObject("PlayerSpawner");
         spawner.SetActive(false);
-        builder.RegisterInstance(spawner.AddComponent<Game.PlayerSpawner>());
-        builder.Register<SettingsServiceUI>().As<ISettingsServiceUI>();
+        GameScopeRegistrations.Register(
+            builder,
+            new GameScopeParts
+            {
+                Saves = new BinarySerializerSaveService(folder),
+                Music = new MusicDatabase(catalogue),
+                Shop = new PlayerDataShop { BrumoInfoShowed = true, BrumoDataInfoShowed = true },
+                Settings = new SettingsData(),
+                Tutorial = new TutorialData(),
+                Progress = progress,
+                SongManager = world.CreateGameObject("Song").AddComponent<SongManager>(),
+                PlayerSpawner = spawner.AddComponent<Game.PlayerSpawner>(),
+            },
+            ScopeOverrides.Replace<IAdvertisementService>(new ScriptedAdvertisement { Answer = AdvertisementStatus.NotLoaded, InterstitialAnswer = AdvertisementStatus.NotLoaded })
+                .Then(ScopeOverrides.Replace<IVibrationService>(new RecordingVibration { Recording = false })));
+
+        // What the root scope gives the game scope.
+        builder.RegisterInstance(world.Tasks);
+        builder.RegisterInstance(audio);
+        builder.RegisterInstance(localization);
         using var scope = builder.Build();
 
         var canvas = world.CreateCanvas("Windows");
@@ -156,39 +161,5 @@ public sealed class WindowsBench : IBenchmark
 
     private sealed class MenuStub : UIWindowBase
     {
-    }
-
-    private sealed class NoAds : IAdvertisementService
-    {
-        public Task InitializeAsync() => Task.CompletedTask;
-
-        public void ShowBanner()
-        {
-        }
-
-        public void HideBanner()
-        {
-        }
-
-        public Task<AdvertisementStatus> ShowInterstitialAsync() => Task.FromResult(AdvertisementStatus.NotLoaded);
-
-        public Task<AdvertisementStatus> ShowRewardedAsync(string tag) => Task.FromResult(AdvertisementStatus.NotLoaded);
-
-        public Task<AdvertisementStatus> ShowInterstitialIfNeededAsync() => Task.FromResult(AdvertisementStatus.NotLoaded);
-    }
-
-    private sealed class NoVibration : IVibrationService
-    {
-        public void OffVibration()
-        {
-        }
-
-        public void OnVibration()
-        {
-        }
-
-        public void VibrateShort()
-        {
-        }
     }
 }

@@ -32,6 +32,7 @@ public sealed class GameHostOptions
     /// <summary>The screen in pixels: the App's window unless told otherwise.</summary>
     public int Width { get; init; } = GameComposition.WindowWidth;
 
+    /// <summary>The screen's height in pixels.</summary>
     public int Height { get; init; } = GameComposition.WindowHeight;
 
     /// <summary>Replaces registrations of the game scope after its own: a test's stand-in for one service.</summary>
@@ -103,6 +104,7 @@ public sealed class GameHost : IGameFrames, IDisposable
     /// <summary>Steps the world on its simulated clock.</summary>
     public HeadlessRunner Run { get; } = new();
 
+    /// <summary>The headless world the game runs on.</summary>
     public World World => Run.World;
 
     /// <summary>The player's hands: the only way a test moves through the game.</summary>
@@ -114,8 +116,10 @@ public sealed class GameHost : IGameFrames, IDisposable
     /// <summary>The folder of the record files and the song cache.</summary>
     public string DataFolder { get; }
 
+    /// <summary>The player's preferences (the stored age among them).</summary>
     public IPreferences Preferences { get; }
 
+    /// <summary>The mixer on a simulated device, played in step with the frames.</summary>
     public AudioSystem Audio { get; }
 
     /// <summary>The desktop's ad network, ticked every frame.</summary>
@@ -124,15 +128,19 @@ public sealed class GameHost : IGameFrames, IDisposable
     /// <summary>The links the game asked to open.</summary>
     public RecordingUrlOpener Links { get; } = new();
 
+    /// <summary>The game's one random sequence, seeded from the options.</summary>
     public GlobalRandom Random { get; } = new();
 
+    /// <summary>The platform services the composition made (localization, preferences, ads, ...).</summary>
     public PlatformServices Platform { get; }
 
     /// <summary>The game's content; with a given catalogue from the start, otherwise once the game scene has read it.</summary>
     public GameContent Content => _content ?? throw new InvalidOperationException("The game's content is not read yet: start the game first.");
 
+    /// <summary>The start scene, while loaded.</summary>
     public Scene? StartScene => World.Scenes.GetSceneByName(StartSceneBuilder.Name);
 
+    /// <summary>The game scene, while loaded.</summary>
     public Scene? GameScene => World.Scenes.GetSceneByName(WindowsScene.Name);
 
     /// <summary>The game scene's scope, once built.</summary>

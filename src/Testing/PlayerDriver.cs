@@ -248,6 +248,36 @@ public sealed class PlayerDriver
         throw new UnreachableControlException($"{Describe(target, null)} still lies at ({end.X:F0}, {end.Y:F0}), outside the {width}x{height} window, after {swipes} swipes of {Describe(list, null)}.");
     }
 
+    /// <summary>
+    /// Swipes a snapping list one item at a time until item <paramref name="index"/> is the one in focus, letting it
+    /// settle after each swipe; throws when a swipe moves it no more or <paramref name="swipes"/> were not enough.
+    /// </summary>
+    public void SwipeTo(ScrollSnap list, int index, int swipes = 24, float settleSeconds = 1f)
+    {
+        _host.Wait(settleSeconds);
+        var view = list.GetComponent<RectTransform>() ?? throw new ArgumentException("The list has no rectangle.", nameof(list));
+        var rect = view.GetScreenRect();
+        for (var i = 0; i < swipes && list.CurrentIndex != index; i++)
+        {
+            var before = list.CurrentIndex;
+            var forward = index > before ? 1f : -1f;
+
+            // Content moves with the finger: the next item comes in from the right (or from below).
+            var by = list.horizontalList ? new Vector2(-forward * rect.width * 0.4f, 0f) : new Vector2(0f, forward * rect.height * 0.3f);
+            Drag(list, by);
+            _host.Wait(settleSeconds);
+            if (list.CurrentIndex == before)
+            {
+                throw new UnreachableControlException($"A swipe of {Describe(list, null)} leaves item {before} in focus; item {index} was wanted.");
+            }
+        }
+
+        if (list.CurrentIndex != index)
+        {
+            throw new UnreachableControlException($"{Describe(list, null)} shows item {list.CurrentIndex} after {swipes} swipes; item {index} was wanted.");
+        }
+    }
+
     /// <summary>Presses <paramref name="key"/> for one frame and releases it in the next.</summary>
     public void Key(KeyCode key)
     {
@@ -289,6 +319,19 @@ public sealed class PlayerDriver
             1 => matches[0],
             0 => throw new UnreachableControlException($"No control a player can press reads \"{caption}\"; pressable now: {string.Join(", ", Clickable().Select(s => Describe(s, null)))}."),
             _ => throw new UnreachableControlException($"{matches.Count} controls read \"{caption}\": {string.Join(", ", matches.Select(s => Path(s.transform)))}."),
+        };
+    }
+
+    /// <summary>The one control of <typeparamref name="T"/> named <paramref name="name"/> that a player could press now; throws when there is none or more than one.</summary>
+    public T Control<T>(string name)
+        where T : Selectable
+    {
+        var matches = Clickable().OfType<T>().Where(s => s.gameObject.name == name).ToList();
+        return matches.Count switch
+        {
+            1 => matches[0],
+            0 => throw new UnreachableControlException($"No {typeof(T).Name} named '{name}' can be pressed now; pressable now: {string.Join(", ", Clickable().Select(s => Describe(s, null)))}."),
+            _ => throw new UnreachableControlException($"{matches.Count} controls are named '{name}': {string.Join(", ", matches.Select(s => Path(s.transform)))}."),
         };
     }
 

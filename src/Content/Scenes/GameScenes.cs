@@ -37,8 +37,4 @@ public static class GameScenes
                 await world.Tasks.NextFrame();
             });
     }
-
-    /// <summary>Registers both scenes with content made on the frame loop before "Windows" is first built.</summary>
-    public static void Register(World world, PlatformServices platform, Func<GameContent> content) =>
-        Register(world, platform, () => Task.FromResult(content));
 }

@@ -232,7 +232,7 @@ public sealed class SoakRun
         if (tutorial)
         {
             var card = cards[TutorialSong.ListedIndex];
-            Focus(snap, TutorialSong.ListedIndex);
+            FocusWhileTheTutorialHoldsTheList(snap, TutorialSong.ListedIndex);
             Click(card.PlayMusicDemoButton!);
             RunSeconds(presenter._playingTimeDemoMusic + 1f);
             if (!Buy(card))
@@ -360,9 +360,25 @@ public sealed class SoakRun
         Expect(Current is Menu, "the menu after the other games");
     }
 
+    /// <summary>Swipes the list until item <paramref name="index"/> is in the middle, as a player would.</summary>
     private void Focus(ScrollSnap snap, int index)
     {
-        // The swipe that brings a card to the middle is simplified to where it comes to rest.
+        var frames = Runner.FramesRun;
+        try
+        {
+            _host.Player.SwipeTo(snap, index);
+        }
+        catch (UnreachableControlException e)
+        {
+            throw new SoakStopped(e.Message);
+        }
+
+        _gameSeconds += (Runner.FramesRun - frames) * Dt;
+    }
+
+    private void FocusWhileTheTutorialHoldsTheList(ScrollSnap snap, int index)
+    {
+        // The tutorial switches the list's scrolling off: the swipe is simplified to where it comes to rest.
         snap.GoToScreen(index);
         RunSeconds(1f);
     }

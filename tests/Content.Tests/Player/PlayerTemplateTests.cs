@@ -48,64 +48,6 @@ public class PlayerTemplateTests
         }
     }
 
-    private sealed class NoWallet : IWallet
-    {
-        public float Coins => 0f;
-
-        public int Stars => 0;
-
-        public float CoinsCurrentLevel { get; private set; }
-
-        public event Action? CoinsChanged { add { } remove { } }
-
-        public event Action? StarsChanged { add { } remove { } }
-
-        public event Action? CoinsCurrentLevelChanged { add { } remove { } }
-
-        public bool TryPayCoins(int coin) => false;
-
-        public bool TryPayStars(int coin) => false;
-
-        public void AddCoins(float count)
-        {
-        }
-
-        public void AddStars(int count)
-        {
-        }
-
-        public void AddCoinCurrentLevel() => CoinsCurrentLevel++;
-
-        public void ResetCoinsCurrentLevel() => CoinsCurrentLevel = 0f;
-    }
-
-    private sealed class NoLives : IPlayerLives
-    {
-        public bool LifeIsAvailable => false;
-
-        public int RemainingLives => 0;
-
-        public event Action<int>? StartImmortal { add { } remove { } }
-
-        public event Action? EndImmortal { add { } remove { } }
-
-        public event Action<int>? SecondsLeft { add { } remove { } }
-
-        public void ResetHealth()
-        {
-        }
-
-        public void UnPauseTimerImmortal()
-        {
-        }
-
-        public void PauseTimerImmortal()
-        {
-        }
-
-        public bool TryReduceLive() => false;
-    }
-
     private sealed class Stage
     {
         public Stage(PlayerDataShop? data = null)
@@ -144,7 +86,7 @@ public class PlayerTemplateTests
 
         public SelectingShop Shop { get; }
 
-        public NoWallet Wallet { get; } = new();
+        public CountingWallet Wallet { get; } = new();
 
         public SongManager SongManager { get; }
 

@@ -44,6 +44,27 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void A_stand_in_given_to_the_host_answers_for_the_game_scopes_own_service_on_the_way_through_the_windows()
+    {
+        using var folder = Returning(stars: 0);
+        var ads = new ScriptedAdvertisement { Answer = AdvertisementStatus.Completed };
+        using var rig = new GameRig(folder, preferences: AgeAnswered(), livesPerLevel: 1, overrides: ScopeOverrides.Replace<IAdvertisementService>(ads));
+        rig.StartUp();
+        Assert.Same(ads, rig.Startup.Resolve<IAdvertisementService>());
+
+        rig.Steering.Enabled = true;
+        rig.Steering.MissEvery = 1;
+        rig.Click(rig.Window<Menu>()._pressAnyKeyPanel!);
+        Assert.True(rig.RunUntil(() => rig.Current is LoseWindow, 10f));
+        rig.Steering.Enabled = false;
+        rig.Run.Step();
+        rig.Click(rig.Window<LoseWindow>()._absButton!);
+
+        Assert.Single(ads.Tags);
+        Assert.True(rig.RunUntil(() => rig.Current is GameWindow, 5f));
+    }
+
+    [Fact]
     public void A_song_bought_with_stars_in_the_catalogue_is_the_next_level()
     {
         using var folder = Returning(stars: 10);
@@ -194,29 +215,46 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void After_the_first_won_level_the_tutorials_lead_to_the_first_purchase_and_then_stop()
+    public void After_a_first_won_level_whose_stars_pay_for_the_second_song_the_tutorials_lead_by_clicks_to_buying_and_playing_it()
     {
-        using var folder = Returning(stars: 10);
-        folder.Saves.Save(SaveConstants.TutorialData, new TutorialData { FirstLevelIsCompleted = true });
-        using var rig = new GameRig(folder, preferences: AgeAnswered());
+        using var folder = new DataFolder();
+        using var rig = new GameRig(folder);
         rig.StartUp();
+        rig.AnswerAge(30);
+        rig.Click(rig.Window<InformationWindow>()._backButton!);
 
-        var menu = rig.Window<Menu>();
+        // A new player's first level, won by dragging; its stars pay for the second song.
+        rig.Steering.Enabled = true;
+        rig.Click(rig.Window<Menu>()._pressAnyKeyPanel!);
+        Assert.True(rig.RunUntil(() => rig.Current is WinWindow, 20f), $"the first level ended on {rig.Current}");
+        rig.Steering.Enabled = false;
+        rig.Run.RunFrames(30);
+        rig.Click(rig.Window<WinWindow>()._nextButton!);
+        rig.Click(rig.Window<RewardWindow>()._nextButton!);
+        rig.WaitForReload();
+        var second = rig.Startup.Content.Music.MusicInfos[1];
+        Assert.True(rig.Startup.Resolve<IWallet>().Stars >= second.Price, $"{rig.Startup.Resolve<IWallet>().Stars} stars do not pay for {second.Price}");
+
+        // The player presses what the spotlight shows, step by step.
         var spotlight = rig.Find<BlackoutEffect>()!;
+        var menu = rig.Window<Menu>();
         rig.Run.RunSeconds(1f);
         Assert.True(spotlight._darkness!.gameObject.activeInHierarchy);
         Assert.True(IsUnder(spotlight.Target, menu._musicButton!.transform), $"the spotlight is on {spotlight.Target}");
         Assert.False(menu._pressAnyKeyPanel!.gameObject.activeSelf);
-
-        rig.Click(menu._musicButton!);
-        var presenter = rig.Find<MusicPresenter>()!;
-        var card = presenter.MusicCards.Single(c => c.MusicID == 2);
-        presenter.GetComponentInChildren<ScrollSnap>()!.GoToScreen(1);
-        rig.Run.RunSeconds(1f);
-        rig.Click(card.PlayMusicDemoButton!);
-        rig.Run.RunSeconds(6f);
-        rig.Click(card.BuyMusicButton!);
+        ClickSpotlit(rig, spotlight, "music button of the menu");
+        Assert.IsType<MusicWindow>(rig.Current);
+        var card = rig.Find<MusicPresenter>()!.MusicCards.Single(c => c.MusicID == second.Id);
+        ClickSpotlit(rig, spotlight, $"demo button of card {second.Id}", menu._musicButton.transform);
+        ClickSpotlit(rig, spotlight, $"buy button of card {second.Id}", card.PlayMusicDemoButton!.transform);
         Assert.True(folder.Saves.Load<TutorialData>(SaveConstants.TutorialData)!.TutorialIsAlreadyShown);
+        Assert.True(folder.Saves.Load<PlayerDataMusicScore>(SaveConstants.PlayerDataMusicScore)!.Musics![second.Id].IsFullOpen);
+
+        rig.Click(card._playGameButton!);
+        Assert.True(rig.RunUntil(() => rig.Current is Menu, 5f));
+        rig.Click(rig.Window<Menu>()._pressAnyKeyPanel!);
+        Assert.Same(second.SongItem, rig.Song.currentSongItem);
+        Assert.True(rig.Song.IsPlayingNow);
     }
 
     [Theory]
@@ -246,6 +284,17 @@ public class GameFlowTests
         Assert.True(menu._shopButton!.enabled);
         rig.Click(menu._pressAnyKeyPanel);
         Assert.IsType<GameWindow>(rig.Current);
+    }
+
+    /// <summary>Waits for the spotlight on something new, then clicks the button it lights as a player would.</summary>
+    private static void ClickSpotlit(GameRig rig, BlackoutEffect spotlight, string what, Transform? previous = null)
+    {
+        Assert.True(rig.RunUntil(() => spotlight._darkness!.gameObject.activeInHierarchy && spotlight.Target != previous, 10f), $"no spotlight came for {what} (window {rig.Current})");
+        rig.Run.RunSeconds(1f);
+        var lit = spotlight.Target!;
+        var button = lit.GetComponent<Button>() ?? lit.GetComponentInParent<Button>();
+        Assert.True(button != null, $"the spotlight lights {PlayerDriver.Path(lit)}, which is no button, where {what} was expected");
+        rig.Host.Player.Click(button, $"the spotlit {what}");
     }
 
     private static bool IsUnder(Transform? t, Transform parent)

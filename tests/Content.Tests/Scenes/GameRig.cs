@@ -3,6 +3,7 @@ using CatCup.Content.Scenes;
 using CatCup.Content.UI.AgeScreen;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
+using CatCup.Engine.DI;
 using CatCup.Engine.Services;
 using CatCup.Engine.UI;
 using CatCup.Testing;
@@ -21,10 +22,10 @@ internal sealed class GameRig : IDisposable
 {
     public const float SongSeconds = 7f;
 
-    public GameRig(DataFolder folder, int songs = 3, IPreferences? preferences = null, int livesPerLevel = 3, MusicDatabase? catalogue = null)
+    public GameRig(DataFolder folder, int songs = 3, IPreferences? preferences = null, int livesPerLevel = 3, MusicDatabase? catalogue = null, Action<ScopeBuilder>? overrides = null)
     {
         Preferences = preferences ?? new MemoryPreferences();
-        Startup = new StartupRig(folder, songs, preferences: Preferences, livesPerLevel: livesPerLevel, catalogue: catalogue, songSeconds: SongSeconds);
+        Startup = new StartupRig(folder, songs, preferences: Preferences, livesPerLevel: livesPerLevel, catalogue: catalogue, songSeconds: SongSeconds, overrides: overrides);
     }
 
     public StartupRig Startup { get; }

@@ -27,7 +27,11 @@ public class PlayerDriverTests
         var menu = rig.Window<Menu>();
         var covered = Assert.Throws<UnreachableControlException>(() => player.Click(menu._musicButton!));
         Assert.Contains("is covered by 'LoadingScreen/Backdrop'", covered.Message, StringComparison.Ordinal);
+        var caption = PlayerDriver.Caption(menu._musicButton!)!;
+        Assert.Throws<UnreachableControlException>(() => player.Captioned(caption));
         rig.Host.WaitForGame();
+        Assert.Same(menu._musicButton, player.Captioned(caption));
+        Assert.Same(menu._musicButton, player.Control<Button>(menu._musicButton!.name));
 
         player.Click(menu._musicButton!);
         var presenter = rig.Find<MusicPresenter>()!;

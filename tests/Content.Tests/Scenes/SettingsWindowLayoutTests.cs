@@ -16,7 +16,7 @@ public sealed class SettingsWindowLayoutTests : IDisposable
     private readonly AudioSystem _audio;
     private readonly LocalizationService _localization = new();
     private readonly SettingsData _settings = new();
-    private readonly MemorySaves _saves = new();
+    private readonly MemorySaveService _saves = new();
     private readonly LifetimeScope _scope;
     private readonly SettingsWindow _window;
 
@@ -37,7 +37,7 @@ public sealed class SettingsWindowLayoutTests : IDisposable
         var builder = new ScopeBuilder();
         builder.RegisterInstance(_settings);
         builder.RegisterInstance(_saves).As<ISaveService>();
-        builder.RegisterInstance(new QuietVibration()).As<IVibrationService>();
+        builder.RegisterInstance(new RecordingVibration()).As<IVibrationService>();
         builder.RegisterInstance(_audio);
         builder.RegisterInstance(_localization);
         builder.Register<SettingsServiceUI>().As<ISettingsServiceUI>();
@@ -84,32 +84,4 @@ public sealed class SettingsWindowLayoutTests : IDisposable
 
     private void Click(Vector2 at) => _run.Click(at);
 
-    private sealed class MemorySaves : ISaveService
-    {
-        private readonly Dictionary<string, object?> _records = [];
-
-        public void Save<T>(string filename, T data) => _records[filename] = data;
-
-        public T? Load<T>(string filename)
-            where T : new() => _records.TryGetValue(filename, out var record) ? (T?)record : new T();
-
-        public bool HasSave(string filename) => _records.ContainsKey(filename);
-
-        public void ClearAllSaves() => _records.Clear();
-    }
-
-    private sealed class QuietVibration : IVibrationService
-    {
-        public void OffVibration()
-        {
-        }
-
-        public void OnVibration()
-        {
-        }
-
-        public void VibrateShort()
-        {
-        }
-    }
 }

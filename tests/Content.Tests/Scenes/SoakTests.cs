@@ -12,7 +12,7 @@ public class SoakTests(ITestOutputHelper output)
     public void Minutes_of_play_through_the_windows_leave_no_exception_no_growth_and_records_that_match_the_play()
     {
         using var folder = new DataFolder();
-        var report = SoakRun.Play(new SoakOptions { Minutes = 4, DataFolder = folder.Path, Content = SoakContent.ShortSongs() });
+        var report = SoakRun.Play(new SoakOptions { Minutes = 5, DataFolder = folder.Path, Content = SoakContent.ShortSongs() });
         output.WriteLine(report.ToString());
 
         Assert.Null(report.Stopped);

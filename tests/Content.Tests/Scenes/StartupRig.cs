@@ -19,6 +19,7 @@ internal sealed class StartupRig : IDisposable
     /// <param name="contentReady">When given, the game's content is read in the background until this completes, as the App reads its songs.</param>
     /// <param name="clipSamples">When given, every song's clip decodes on demand through it (on the thread pool), as the App's songs do.</param>
     /// <param name="songSeconds">When above 0, a song without a clip gets this many seconds of silence.</param>
+    /// <param name="overrides">Stand-ins that replace the game scope's own services.</param>
     public StartupRig(
         DataFolder folder,
         int songs = 3,
@@ -28,7 +29,8 @@ internal sealed class StartupRig : IDisposable
         Task? contentReady = null,
         Func<CancellationToken, float[]>? clipSamples = null,
         MusicDatabase? catalogue = null,
-        float songSeconds = 0f)
+        float songSeconds = 0f,
+        Action<ScopeBuilder>? overrides = null)
     {
         Folder = folder;
         if (catalogue is null)
@@ -45,6 +47,7 @@ internal sealed class StartupRig : IDisposable
             Tracking = tracking,
             ContentReady = contentReady,
             SongSeconds = songSeconds,
+            GameScopeOverrides = overrides,
         });
     }
 

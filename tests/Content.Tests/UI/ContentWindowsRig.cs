@@ -11,7 +11,7 @@ using Tunewick;
 namespace CatCup.Content.Tests.UI;
 
 /// <summary>
-/// Built windows on a screen-sized canvas with the window manager and the services a game scope would give them,
+/// Built windows on a screen-sized canvas with the window manager, injected by the game scope's own registrations
 /// over the real skin list; a scripted mouse clicks screen pixels.
 /// </summary>
 internal sealed class ContentWindowsRig : IDisposable
@@ -26,23 +26,28 @@ internal sealed class ContentWindowsRig : IDisposable
         Canvas.gameObject.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1080, 1920);
         var progress = new PlayerDataMusicScore();
         progress.CreatePlayerDataMusics([]);
-        _builder.RegisterInstance(Saves).As<ISaveService>();
-        _builder.RegisterInstance(Record);
-        _builder.RegisterInstance(progress);
-        _builder.RegisterInstance(new MusicDatabase());
-        _builder.RegisterInstance(Products.Build());
-        _builder.RegisterInstance(Run.World.Tasks);
-        _builder.RegisterInstance(Localization);
-        _builder.RegisterInstance(Ads).As<IAdvertisementService>();
-        _builder.RegisterInstance(Links).As<IUrlOpener>();
-        _builder.Register<MusicCollectionService>().As<IMusicCollectionService>();
-        _builder.Register<Wallet>().As<IWallet>();
-        _builder.Register<PlayerLives>().As<IPlayerLives>();
-        _builder.Register<global::Shop>().As<IShop>();
-        _builder.RegisterInstance(Run.World.CreateGameObject("Song").AddComponent<SongManager>());
         var spawner = Run.World.CreateGameObject("PlayerSpawner");
         spawner.SetActive(false);
-        _builder.RegisterInstance(spawner.AddComponent<global::Game.PlayerSpawner>());
+        GameScopeRegistrations.Register(
+            _builder,
+            new GameScopeParts
+            {
+                Saves = Saves,
+                Music = new MusicDatabase(),
+                Shop = Record,
+                Settings = new SettingsData(),
+                Tutorial = new TutorialData(),
+                Progress = progress,
+                Products = Products.Build(),
+                SongManager = Run.World.CreateGameObject("Song").AddComponent<SongManager>(),
+                PlayerSpawner = spawner.AddComponent<global::Game.PlayerSpawner>(),
+            },
+            ScopeOverrides.Replace<IAdvertisementService>(Ads));
+
+        // What the root scope gives the game scope.
+        _builder.RegisterInstance(Run.World.Tasks);
+        _builder.RegisterInstance(Localization);
+        _builder.RegisterInstance(Links).As<IUrlOpener>();
     }
 
     public HeadlessRunner Run { get; } = new();
@@ -51,11 +56,11 @@ internal sealed class ContentWindowsRig : IDisposable
 
     public PlayerDataShop Record { get; } = new() { BrumoInfoShowed = true, BrumoDataInfoShowed = true };
 
-    public MemorySaves Saves { get; } = new();
+    public MemorySaveService Saves { get; } = new();
 
     public LocalizationService Localization { get; } = new();
 
-    public ScriptedAds Ads { get; } = new();
+    public ScriptedAdvertisement Ads { get; } = new() { InterstitialAnswer = AdvertisementStatus.Failed };
 
     public RecordingUrlOpener Links { get; } = new();
 
@@ -99,44 +104,3 @@ internal sealed class ContentWindowsRig : IDisposable
     public void Dispose() => _scope?.Dispose();
 }
 
-internal sealed class MemorySaves : ISaveService
-{
-    private readonly Dictionary<string, object?> _records = [];
-
-    public List<string> Saved { get; } = [];
-
-    public void Save<T>(string filename, T data)
-    {
-        _records[filename] = data;
-        Saved.Add(filename);
-    }
-
-    public T? Load<T>(string filename)
-        where T : new() => _records.TryGetValue(filename, out var record) ? (T?)record : new T();
-
-    public bool HasSave(string filename) => _records.ContainsKey(filename);
-
-    public void ClearAllSaves() => _records.Clear();
-}
-
-/// <summary>Answers every rewarded request with <see cref="Answer"/>.</summary>
-internal sealed class ScriptedAds : IAdvertisementService
-{
-    public AdvertisementStatus Answer { get; set; } = AdvertisementStatus.Failed;
-
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public void ShowBanner()
-    {
-    }
-
-    public void HideBanner()
-    {
-    }
-
-    public Task<AdvertisementStatus> ShowInterstitialAsync() => Task.FromResult(AdvertisementStatus.Failed);
-
-    public Task<AdvertisementStatus> ShowInterstitialIfNeededAsync() => Task.FromResult(AdvertisementStatus.Failed);
-
-    public Task<AdvertisementStatus> ShowRewardedAsync(string tag) => Task.FromResult(Answer);
-}

@@ -6,7 +6,7 @@ using UI.Shop.Product;
 
 namespace CatCup.Game.Tests.UI;
 
-/// <summary>The economy services registered the way the game scope registers them, built from its records.</summary>
+/// <summary>The economy services of the game scope's own registrations, built from its records.</summary>
 public sealed class EconomyCompositionTests : IDisposable
 {
     private readonly JournalingSaveService _saves = new();
@@ -21,17 +21,19 @@ public sealed class EconomyCompositionTests : IDisposable
         var progress = new PlayerDataMusicScore();
         progress.CreatePlayerDataMusics(catalogue);
         var builder = new ScopeBuilder();
-        builder.RegisterInstance(_saves).As<ISaveService>();
-        builder.RegisterInstance(new MusicDatabase(catalogue));
-        builder.Register<MusicCollectionService>().As<IMusicCollectionService>();
-        builder.RegisterInstance(_shopRecord);
-        builder.RegisterInstance(progress);
-        builder.RegisterInstance(new ProductDatabase([new Cat { Key = "Default_Cat" }, new Cat { Key = "Ginger", Price = 150 }], [new Cup { Key = "Default_Cup" }]));
-        builder.Register<global::Shop>().As<IShop>();
-        builder.Register<Wallet>().As<IWallet>();
-        builder.Register<MusicShop>().As<IMusicShop>();
+        GameScopeRegistrations.Register(builder, new GameScopeParts
+        {
+            Saves = _saves,
+            Music = new MusicDatabase(catalogue),
+            Shop = _shopRecord,
+            Settings = new SettingsData(),
+            Tutorial = new TutorialData(),
+            Progress = progress,
+            Products = new ProductDatabase([new Cat { Key = "Default_Cat" }, new Cat { Key = "Ginger", Price = 150 }], [new Cup { Key = "Default_Cup" }]),
+        });
+
+        // What the root scope gives the game scope.
         builder.RegisterInstance(_run.World.Tasks);
-        builder.Register<PlayerLives>().As<IPlayerLives>();
         return builder.Build();
     }
 

@@ -13,7 +13,8 @@ namespace CatCup.Game.Tests.UI.UIWindowManager;
 
 /// <summary>
 /// The "Windows" scene in small: a screen-sized canvas with inactive windows, the manager and the popup, injected
-/// by a scope holding the records and services the game scope would hold; a scripted mouse clicks screen pixels.
+/// by a scope made by the game scope's own registrations over the rig's records, with stand-in ads and
+/// vibration; a scripted mouse clicks screen pixels.
 /// </summary>
 internal sealed class WindowsRig : IDisposable
 {
@@ -32,26 +33,29 @@ internal sealed class WindowsRig : IDisposable
         Localization.AddLanguage("Russian", new Dictionary<string, string> { [LocalizationConstants.ProblemsLoadingVideo] = "Видео не загрузилось" });
         Localization.AddLanguage("English", new Dictionary<string, string> { [LocalizationConstants.ProblemsLoadingVideo] = "The video did not load" });
 
-        _builder.RegisterInstance(Saves).As<ISaveService>();
-        _builder.RegisterInstance(new MusicDatabase(catalogue));
-        _builder.RegisterInstance(Shop);
-        _builder.RegisterInstance(Progress);
-        _builder.RegisterInstance(Settings);
-        _builder.RegisterInstance(Run.World.Tasks);
-        _builder.Register<MusicCollectionService>().As<IMusicCollectionService>();
-        _builder.Register<Wallet>().As<IWallet>();
-        _builder.Register<PlayerLives>().As<IPlayerLives>();
-        _builder.RegisterInstance(Ads).As<IAdvertisementService>();
-        _builder.RegisterInstance(Vibration).As<IVibrationService>();
-        _builder.RegisterInstance(Audio);
-        _builder.RegisterInstance(Localization);
-        _builder.RegisterInstance(World.CreateGameObject("Song").AddComponent<SongManager>());
         // Not injected here: a spawner without a template has no player, which the windows must put up with.
         var spawner = World.CreateGameObject("PlayerSpawner");
         spawner.SetActive(false);
         Spawner = spawner.AddComponent<global::Game.PlayerSpawner>();
-        _builder.RegisterInstance(Spawner);
-        _builder.Register<SettingsServiceUI>().As<ISettingsServiceUI>();
+        GameScopeRegistrations.Register(
+            _builder,
+            new GameScopeParts
+            {
+                Saves = Saves,
+                Music = new MusicDatabase(catalogue),
+                Shop = Shop,
+                Settings = Settings,
+                Tutorial = Tutorial,
+                Progress = Progress,
+                SongManager = World.CreateGameObject("Song").AddComponent<SongManager>(),
+                PlayerSpawner = Spawner,
+            },
+            ScopeOverrides.Replace<IAdvertisementService>(Ads).Then(ScopeOverrides.Replace<IVibrationService>(Vibration)));
+
+        // What the root scope gives the game scope.
+        _builder.RegisterInstance(Run.World.Tasks);
+        _builder.RegisterInstance(Audio);
+        _builder.RegisterInstance(Localization);
         Run.Step();
     }
 
@@ -69,9 +73,11 @@ internal sealed class WindowsRig : IDisposable
 
     public SettingsData Settings { get; } = new();
 
-    public FakeAdvertisementService Ads { get; } = new();
+    public TutorialData Tutorial { get; } = new();
 
-    public FakeVibrationService Vibration { get; } = new();
+    public ScriptedAdvertisement Ads { get; } = new();
+
+    public RecordingVibration Vibration { get; } = new();
 
     public AudioSystem Audio { get; }
 
@@ -148,55 +154,6 @@ internal sealed class WindowsRig : IDisposable
         Audio.Dispose();
         Saves.Dispose();
     }
-}
-
-/// <summary>Answers each rewarded request with the next queued status, or throws when told to.</summary>
-internal sealed class FakeAdvertisementService : IAdvertisementService
-{
-    public Queue<AdvertisementStatus> Answers { get; } = new();
-
-    public List<string> Tags { get; } = [];
-
-    public Exception? Failure { get; set; }
-
-    /// <summary>Videos still playing: each rewarded request takes the next one, while any is queued, and waits for its answer.</summary>
-    public Queue<TaskCompletionSource<AdvertisementStatus>> Playing { get; } = new();
-
-    public Task InitializeAsync() => Task.CompletedTask;
-
-    public void ShowBanner()
-    {
-    }
-
-    public void HideBanner()
-    {
-    }
-
-    public Task<AdvertisementStatus> ShowInterstitialAsync() => Task.FromResult(AdvertisementStatus.Completed);
-
-    public Task<AdvertisementStatus> ShowInterstitialIfNeededAsync() => Task.FromResult(AdvertisementStatus.Failed);
-
-    public Task<AdvertisementStatus> ShowRewardedAsync(string tag)
-    {
-        Tags.Add(tag);
-        if (Playing.TryDequeue(out var video))
-        {
-            return video.Task;
-        }
-
-        return Failure is not null ? Task.FromException<AdvertisementStatus>(Failure) : Task.FromResult(Answers.Dequeue());
-    }
-}
-
-internal sealed class FakeVibrationService : IVibrationService
-{
-    public List<string> Calls { get; } = [];
-
-    public void OffVibration() => Calls.Add("off");
-
-    public void OnVibration() => Calls.Add("on");
-
-    public void VibrateShort() => Calls.Add("short");
 }
 
 /// <summary>A window that journals its hooks and exposes what the base offers its windows.</summary>

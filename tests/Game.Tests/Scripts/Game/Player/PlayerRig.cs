@@ -64,37 +64,6 @@ internal sealed class CountingLives(int lives) : IPlayerLives
     }
 }
 
-internal sealed class CountingWallet : IWallet
-{
-    public float Coins => 0f;
-
-    public int Stars => 0;
-
-    public float CoinsCurrentLevel { get; private set; }
-
-    public event Action? CoinsChanged;
-
-    public event Action? StarsChanged;
-
-    public event Action? CoinsCurrentLevelChanged;
-
-    public bool TryPayCoins(int coin) => false;
-
-    public bool TryPayStars(int coin) => false;
-
-    public void AddCoins(float count) => CoinsChanged?.Invoke();
-
-    public void AddStars(int count) => StarsChanged?.Invoke();
-
-    public void AddCoinCurrentLevel()
-    {
-        CoinsCurrentLevel++;
-        CoinsCurrentLevelChanged?.Invoke();
-    }
-
-    public void ResetCoinsCurrentLevel() => CoinsCurrentLevel = 0f;
-}
-
 /// <summary>
 /// A rhythm stage whose lanes run along world z (notes travel towards -z) with three lanes at x = 0, 2, 4 and the
 /// hit line at z = <see cref="RhythmRig.LineY"/>; the player (facade, mover, hopping cat) stands on the hit line.
