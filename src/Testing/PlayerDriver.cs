@@ -254,7 +254,7 @@ public sealed class PlayerDriver
     /// </summary>
     public void SwipeTo(ScrollSnap list, int index, int swipes = 24, float settleSeconds = 1f)
     {
-        _host.Wait(settleSeconds);
+        Wait(settleSeconds);
         var view = list.GetComponent<RectTransform>() ?? throw new ArgumentException("The list has no rectangle.", nameof(list));
         var rect = view.GetScreenRect();
         for (var i = 0; i < swipes && list.CurrentIndex != index; i++)
@@ -265,7 +265,7 @@ public sealed class PlayerDriver
             // Content moves with the finger: the next item comes in from the right (or from below).
             var by = list.horizontalList ? new Vector2(-forward * rect.width * 0.4f, 0f) : new Vector2(0f, forward * rect.height * 0.3f);
             Drag(list, by);
-            _host.Wait(settleSeconds);
+            Wait(settleSeconds);
             if (list.CurrentIndex == before)
             {
                 throw new UnreachableControlException($"A swipe of {Describe(list, null)} leaves item {before} in focus; item {index} was wanted.");
