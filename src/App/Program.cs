@@ -219,6 +219,13 @@ public static class Program
         catch (Exception e) when (e is AutoplayStuckException or UnreachableControlException)
         {
             Log.Error($"autoplay: stuck: {e.Message} Screens passed: {autoplayer.Trail}.");
+            if (options.ShotsDir is { } shots)
+            {
+                // The screen it was stuck on, for the report.
+                host.RequestScreenshot(Path.Combine(shots, "stuck.png"));
+                host.Frame();
+            }
+
             return ExitStuck;
         }
         catch (GameStoppedException e)
