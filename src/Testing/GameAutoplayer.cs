@@ -119,7 +119,7 @@ public sealed class GameAutoplayer
         if (screen.Window is GameScreen.Age)
         {
             Want("the age screen's drum and apply button");
-            Try(() => _driver.AnswerAge(Age));
+            Try(() => _driver.AnswerAge(Age, settleSeconds: 0.4f));
             _driver.Wait(0.5f);
             return null;
         }

@@ -15,7 +15,8 @@ public static class GameMoves
     public static void AnswerAge(this GameHost host, int age, int drags = 40) => host.Player.AnswerAge(age, drags);
 
     /// <inheritdoc cref="AnswerAge(GameHost, int, int)"/>
-    public static void AnswerAge(this PlayerDriver player, int age, int drags = 40)
+    /// <param name="settleSeconds">The rest after each drag; a scripted run on a real clock spends less.</param>
+    public static void AnswerAge(this PlayerDriver player, int age, int drags = 40, float settleSeconds = 1f)
     {
         var screen = player.World.FindObjectOfType<OlvemarkManager>() ?? throw new UnreachableControlException("No age screen is shown.");
         var drum = screen._snapScrollingAge!;
@@ -27,7 +28,7 @@ public static class GameMoves
             var gap = centre.Y - entry.ScreenCentre().Y;
             var by = Math.Clamp(gap, -limit, limit);
             player.Drag(centre, centre + new Vector2(0f, by), frames: 20, holdFrames: 10);
-            player.Wait(1f);
+            player.Wait(settleSeconds);
         }
 
         if (Selected(drum) != age)

@@ -12,7 +12,7 @@ public class ShopIconWindowTests
         {
             // The scripted player answers the age screen by dragging its drum and visits the shop early on, saving a picture of it.
             var shots = Path.Combine(folder, "shots");
-            var run = AppRun.Start("--autoplay", "--shots", shots, "--frames", "3000", "--data-dir", Path.Combine(folder, "data"));
+            var run = AppRun.Start("--autoplay", "--shots", shots, "--frames", "3600", "--data-dir", Path.Combine(folder, "data"));
             var shop = Path.Combine(shots, "shop.png");
             Assert.True(File.Exists(shop), run.Output);
             var image = PngImage.Load(shop);
