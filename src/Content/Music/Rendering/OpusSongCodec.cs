@@ -21,7 +21,7 @@ public static class OpusSongCodec
     public const int Bitrate = 128_000;
 
     private const int Complexity = 6;
-    private const int ResamplerQuality = 6;
+    internal const int ResamplerQuality = 6;
     private const int MaxPacketBytes = 4000;
     private const int Chunk = 4096;
 

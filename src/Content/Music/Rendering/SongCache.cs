@@ -107,7 +107,7 @@ public sealed class SongCache
     /// <summary>Renders and stores the song unless a sound copy is already stored; true when it rendered.</summary>
     public bool EnsureStored(SongPlan plan, CancellationToken cancellationToken = default)
     {
-        if (TryRead(plan) is not null)
+        if (IsStored(plan))
         {
             return false;
         }
@@ -115,6 +115,39 @@ public sealed class SongCache
         RenderShared(plan, cancellationToken).Stored.GetAwaiter().GetResult();
         return true;
     }
+
+    /// <summary>
+    /// Renders and stores the song unless a sound copy is already stored, in the buffers of <paramref name="scratch"/>
+    /// and on at most <paramref name="threads"/> threads: a worker storing song after song holds one song's audio at
+    /// a time. True when it rendered.
+    /// </summary>
+    public bool EnsureStored(SongPlan plan, SongRenderer.RenderScratch scratch, int threads, CancellationToken cancellationToken = default)
+    {
+        if (IsStored(plan))
+        {
+            return false;
+        }
+
+        var master = SongRenderer.RenderInto(plan.Description, plan.Composition, scratch, cancellationToken, threads);
+        EncodeAndStore(plan, master.AsSpan(0, plan.Frames * RenderedSong.Channels), cancellationToken);
+        return true;
+    }
+
+    /// <summary>Whether a sound copy of the song is stored (a damaged one is logged and counts as missing).</summary>
+    public bool IsStored(SongPlan plan) => ReadFile(plan) is not null;
+
+    /// <summary>
+    /// The stored song as a stream that decodes as it is read, or null when the cache has no sound copy (a damaged
+    /// one is logged). Reads the file (a few megabytes) at once: call it off the frame loop.
+    /// </summary>
+    public OpusSongStream? TryOpenStream(SongPlan plan) => ReadFile(plan)?.Stream();
+
+    /// <summary>
+    /// The song as a stream, rendered and stored first when the cache lacks it or holds a damaged copy. Blocks
+    /// for the read or the render: call it off the frame loop.
+    /// </summary>
+    public OpusSongStream OpenStream(SongPlan plan, CancellationToken cancellationToken = default) =>
+        TryOpenStream(plan) ?? OpusSongStream.Of(RenderShared(plan, cancellationToken).Stored.GetAwaiter().GetResult());
 
     // Concurrent requests for the same song share one render; the samples are there before the encoding ends.
     private Rendering RenderShared(SongPlan plan, CancellationToken cancellationToken)
@@ -144,7 +177,7 @@ public sealed class SongCache
         return _inFlight.GetOrAdd(plan.Path, shared).Value;
     }
 
-    private OpusSongCodec.Encoded EncodeAndStore(SongPlan plan, float[] rendered, CancellationToken cancellationToken)
+    private OpusSongCodec.Encoded EncodeAndStore(SongPlan plan, ReadOnlySpan<float> rendered, CancellationToken cancellationToken)
     {
         var encoded = OpusSongCodec.Encode(rendered, cancellationToken);
         try
@@ -173,23 +206,42 @@ public sealed class SongCache
         return TryRead(plan) is { } encoded ? new RenderedSong(description, plan.Composition, OpusSongCodec.Decode(encoded), plan.Chart) : null;
     }
 
-    private static OpusSongCodec.Encoded? TryRead(SongPlan plan)
+    private static OpusSongCodec.Encoded? TryRead(SongPlan plan) => ReadFile(plan)?.Encoded();
+
+    private static StoredFile? ReadFile(SongPlan plan)
     {
         if (!File.Exists(plan.Path))
         {
             return null;
         }
 
-        var encoded = TryRead(plan.Path, plan.Key, plan.Frames, out var problem);
-        if (encoded is null)
+        var stored = ReadFile(plan.Path, plan.Key, plan.Frames, out var problem);
+        if (stored is null)
         {
             Log.Warning($"Song cache \"{plan.Path}\" is damaged ({problem}); rendering \"{plan.Description.Name}\" again.");
         }
 
-        return encoded;
+        return stored;
     }
 
-    private static OpusSongCodec.Encoded? TryRead(string path, byte[] key, int expectedFrames, out string problem)
+    /// <summary>A checked cache file: packet i is Bytes[Starts[i]..Ends[i]].</summary>
+    private sealed record StoredFile(int Frames, int PreSkip, byte[] Bytes, int[] Starts, int[] Ends)
+    {
+        public OpusSongStream Stream() => new(Frames, PreSkip, Bytes, Starts, Ends);
+
+        public OpusSongCodec.Encoded Encoded()
+        {
+            var packets = new byte[Starts.Length][];
+            for (var i = 0; i < packets.Length; i++)
+            {
+                packets[i] = Bytes.AsSpan(Starts[i], Ends[i] - Starts[i]).ToArray();
+            }
+
+            return new OpusSongCodec.Encoded(Frames, PreSkip, packets);
+        }
+    }
+
+    private static StoredFile? ReadFile(string path, byte[] key, int expectedFrames, out string problem)
     {
         try
         {
@@ -239,28 +291,31 @@ public sealed class SongCache
                 return null;
             }
 
-            var packets = new List<byte[]>(count);
+            var starts = new int[count];
+            var ends = new int[count];
+            var at = header;
             for (var i = 0; i < count; i++)
             {
-                if (payload.Length < 2)
+                if (bytes.Length - at < 2)
                 {
                     problem = "the packets are truncated";
                     return null;
                 }
 
-                var length = BinaryPrimitives.ReadUInt16LittleEndian(payload);
-                if (payload.Length < 2 + length)
+                var length = BinaryPrimitives.ReadUInt16LittleEndian(span[at..]);
+                if (bytes.Length - at < 2 + length)
                 {
                     problem = "the packets are truncated";
                     return null;
                 }
 
-                packets.Add(payload.Slice(2, length).ToArray());
-                payload = payload[(2 + length)..];
+                starts[i] = at + 2;
+                ends[i] = at + 2 + length;
+                at += 2 + length;
             }
 
             problem = string.Empty;
-            return new OpusSongCodec.Encoded(frames, preSkip, packets);
+            return new StoredFile(frames, preSkip, bytes, starts, ends);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -48,7 +48,27 @@ public static class SongRenderer
     {
         var frames = composition.TotalFrames;
         var master = new float[frames * 2];
-        var send = new float[frames];
+        RenderInto(description, composition, only, master, new float[frames], cancellationToken, threads);
+        return master;
+    }
+
+    /// <summary>
+    /// <see cref="RenderSamples"/> into the buffers of <paramref name="scratch"/>, which grow to the longest song
+    /// and are kept: a worker that renders song after song holds one song's buffers, however many it renders.
+    /// The song is the first <see cref="SongComposition.TotalFrames"/> frames of the returned buffer.
+    /// </summary>
+    public static float[] RenderInto(SongDescription description, SongComposition composition, RenderScratch scratch, CancellationToken cancellationToken = default, int threads = 1)
+    {
+        ArgumentNullException.ThrowIfNull(scratch);
+        var frames = composition.TotalFrames;
+        var (master, send) = scratch.Take(frames);
+        RenderInto(description, composition, null, master, send, cancellationToken, threads);
+        return master;
+    }
+
+    private static void RenderInto(SongDescription description, SongComposition composition, PartRole? only, float[] master, float[] send, CancellationToken cancellationToken, int threads)
+    {
+        var frames = composition.TotalFrames;
         var events = new List<(NoteEvent Event, int Index, int Start, int Gate, int Length)>(composition.Events.Count);
         var secondsPerBeat = composition.SecondsPerBeat;
         for (var i = 0; i < composition.Events.Count; i++)
@@ -110,9 +130,35 @@ public static class SongRenderer
 
         cancellationToken.ThrowIfCancellationRequested();
         var echo = (int)Math.Round(0.75 * secondsPerBeat * DspMath.SampleRate);
-        SendEffects.Apply(send, master, echo, description.EchoLevel, 0.35f, description.RoomLevel, parallel: threads > 1);
-        MasterBus.Finish(master, TargetRms, send);
-        return master;
+        SendEffects.Apply(send, master, echo, description.EchoLevel, 0.35f, description.RoomLevel, parallel: threads > 1, frames);
+        MasterBus.Finish(master, TargetRms, send, frames);
+    }
+
+    /// <summary>The buffers of one render at a time, kept between renders.</summary>
+    public sealed class RenderScratch
+    {
+        private float[] _master = [];
+        private float[] _send = [];
+
+        /// <summary>Silent buffers for a song of <paramref name="frames"/> frames (stereo master, mono send).</summary>
+        internal (float[] Master, float[] Send) Take(int frames)
+        {
+            if (_send.Length < frames)
+            {
+                // Dropped first, so the old and the new buffers are never both held.
+                _master = [];
+                _send = [];
+                _master = new float[frames * 2];
+                _send = new float[frames];
+            }
+            else
+            {
+                Array.Clear(_master, 0, frames * 2);
+                Array.Clear(_send, 0, frames);
+            }
+
+            return (_master, _send);
+        }
     }
 
     private static void MixIn(ReadOnlySpan<float> voice, float[] master, float[] send, int start, Patch patch)

@@ -8,9 +8,10 @@ public static class SendEffects
     private const int StereoSpread = 23;
 
     /// <param name="parallel">Run the two sides of the room at once; each writes only its own channel.</param>
-    public static void Apply(float[] send, float[] master, int delaySamples, float echoLevel, float feedback, float roomLevel, bool parallel = false)
+    /// <param name="frames">Frames of the song when the buffers are longer (reused); -1 for the whole send.</param>
+    public static void Apply(float[] send, float[] master, int delaySamples, float echoLevel, float feedback, float roomLevel, bool parallel = false, int frames = -1)
     {
-        var frames = send.Length;
+        frames = frames < 0 ? send.Length : frames;
         if (echoLevel > 0f && delaySamples > 0)
         {
             Echo(send, master, frames, delaySamples, echoLevel, feedback);
@@ -108,11 +109,12 @@ public static class MasterBus
     /// <summary>
     /// Normalises to the target RMS, then limits with a gain curve that already falls before each peak
     /// (the song is rendered whole, so the limiter can look ahead for free) and recovers slowly after it.
-    /// <paramref name="scratch"/> holds one gain per frame.
+    /// <paramref name="scratch"/> holds one gain per frame; <paramref name="frames"/> is the song's length when the
+    /// buffers are longer (reused), -1 for the whole master.
     /// </summary>
-    public static void Finish(float[] master, float targetRms, float[] scratch)
+    public static void Finish(float[] master, float targetRms, float[] scratch, int frames = -1)
     {
-        var frames = master.Length / 2;
+        frames = frames < 0 ? master.Length / 2 : frames;
         var peaks = scratch.AsSpan(0, frames);
 
         // One pass removes DC, sums the energy and notes each frame's peak.
@@ -133,7 +135,7 @@ public static class MasterBus
             peaks[n] = Math.Max(Math.Abs(outL), Math.Abs(outR));
         }
 
-        var rms = Math.Sqrt(sum / Math.Max(1, master.Length));
+        var rms = Math.Sqrt(sum / Math.Max(1, frames * 2));
         var gain = rms > 1e-9 ? (float)Math.Min(8.0, targetRms / rms) : 1f;
 
         // Backward pass: the gain each frame needs, eased in over ~1.5 ms ahead of every peak.
