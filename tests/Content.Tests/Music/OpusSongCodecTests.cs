@@ -26,6 +26,30 @@ public class OpusSongCodecTests : IClassFixture<SongBookRenders>
         Assert.True(best == 0, $"the decoded audio is {best} frames late");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3001)]
+    [InlineData(44100)]
+    public void A_song_encoded_block_by_block_gives_the_packets_of_the_whole_song(int blockFrames)
+    {
+        var (song, _) = _renders.Get(TestSongs.Short.Name);
+        var whole = OpusSongCodec.Encode(song.Samples);
+
+        var encoder = new OpusSongCodec.Encoder(song.Frames);
+        for (var at = 0; at < song.Samples.Length; at += 2 * blockFrames)
+        {
+            encoder.Write(song.Samples.AsSpan(at, Math.Min(2 * blockFrames, song.Samples.Length - at)));
+        }
+
+        var blocks = encoder.Finish();
+        Assert.Equal(whole.PreSkip, blocks.PreSkip);
+        Assert.Equal(whole.Packets.Count, blocks.Packets.Count);
+        for (var i = 0; i < whole.Packets.Count; i++)
+        {
+            Assert.True(whole.Packets[i].AsSpan().SequenceEqual(blocks.Packets[i]), $"packet {i} differs");
+        }
+    }
+
     private static double Rms(float[] samples) => Math.Sqrt(samples.Average(s => s * (double)s));
 
     /// <summary>RMS difference with the decoded audio read <paramref name="shift"/> frames late (early when negative).</summary>

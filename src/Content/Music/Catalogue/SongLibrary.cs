@@ -127,7 +127,6 @@ public sealed class SongLibrary
 
     private void StoreAll(CancellationToken cancellationToken)
     {
-        var scratch = new SongRenderer.RenderScratch();
         while (true)
         {
             cancellationToken.ThrowIfCancellationRequested();
@@ -146,7 +145,7 @@ public sealed class SongLibrary
 
             try
             {
-                _cache.EnsureStored(plan, scratch, RenderThreads, cancellationToken);
+                _cache.EnsureStored(plan, RenderThreads, cancellationToken);
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {

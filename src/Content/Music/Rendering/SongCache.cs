@@ -117,19 +117,20 @@ public sealed class SongCache
     }
 
     /// <summary>
-    /// Renders and stores the song unless a sound copy is already stored, in the buffers of <paramref name="scratch"/>
-    /// and on at most <paramref name="threads"/> threads: a worker storing song after song holds one song's audio at
-    /// a time. True when it rendered.
+    /// Renders and stores the song unless a sound copy is already stored, on at most <paramref name="threads"/>
+    /// threads, encoding each block as it is rendered: the song's audio is never held whole, only its packets.
+    /// True when it rendered.
     /// </summary>
-    public bool EnsureStored(SongPlan plan, SongRenderer.RenderScratch scratch, int threads, CancellationToken cancellationToken = default)
+    public bool EnsureStored(SongPlan plan, int threads, CancellationToken cancellationToken = default)
     {
         if (IsStored(plan))
         {
             return false;
         }
 
-        var master = SongRenderer.RenderInto(plan.Description, plan.Composition, scratch, cancellationToken, threads);
-        EncodeAndStore(plan, master.AsSpan(0, plan.Frames * RenderedSong.Channels), cancellationToken);
+        var encoder = new OpusSongCodec.Encoder(plan.Frames);
+        SongRenderer.RenderStream(plan.Description, plan.Composition, null, encoder.Write, cancellationToken, threads);
+        Keep(plan, encoder.Finish());
         return true;
     }
 
@@ -177,9 +178,11 @@ public sealed class SongCache
         return _inFlight.GetOrAdd(plan.Path, shared).Value;
     }
 
-    private OpusSongCodec.Encoded EncodeAndStore(SongPlan plan, ReadOnlySpan<float> rendered, CancellationToken cancellationToken)
+    private OpusSongCodec.Encoded EncodeAndStore(SongPlan plan, ReadOnlySpan<float> rendered, CancellationToken cancellationToken) =>
+        Keep(plan, OpusSongCodec.Encode(rendered, cancellationToken));
+
+    private OpusSongCodec.Encoded Keep(SongPlan plan, OpusSongCodec.Encoded encoded)
     {
-        var encoded = OpusSongCodec.Encode(rendered, cancellationToken);
         try
         {
             Store(plan, encoded);

@@ -46,118 +46,195 @@ public static class SongRenderer
     /// </summary>
     public static float[] RenderSamples(SongDescription description, SongComposition composition, PartRole? only, CancellationToken cancellationToken = default, int threads = 1)
     {
-        var frames = composition.TotalFrames;
-        var master = new float[frames * 2];
-        RenderInto(description, composition, only, master, new float[frames], cancellationToken, threads);
+        var master = new float[composition.TotalFrames * 2];
+        var at = 0;
+        RenderStream(description, composition, only, block =>
+        {
+            block.CopyTo(master.AsSpan(at));
+            at += block.Length;
+        }, cancellationToken, threads);
         return master;
     }
 
     /// <summary>
-    /// <see cref="RenderSamples"/> into the buffers of <paramref name="scratch"/>, which grow to the longest song
-    /// and are kept: a worker that renders song after song holds one song's buffers, however many it renders.
-    /// The song is the first <see cref="SongComposition.TotalFrames"/> frames of the returned buffer.
+    /// The samples of <see cref="RenderSamples"/> handed to <paramref name="sink"/> front to back, a block at a time,
+    /// without the song ever being held whole: the mix is made twice, once to measure its loudness and once to
+    /// level, limit and hand it on. What is held is the voices sounding at the time and a few blocks.
     /// </summary>
-    public static float[] RenderInto(SongDescription description, SongComposition composition, RenderScratch scratch, CancellationToken cancellationToken = default, int threads = 1)
+    public static void RenderStream(
+        SongDescription description, SongComposition composition, PartRole? only, Action<ReadOnlySpan<float>> sink,
+        CancellationToken cancellationToken = default, int threads = 1)
     {
-        ArgumentNullException.ThrowIfNull(scratch);
-        var frames = composition.TotalFrames;
-        var (master, send) = scratch.Take(frames);
-        RenderInto(description, composition, null, master, send, cancellationToken, threads);
-        return master;
+        ArgumentNullException.ThrowIfNull(sink);
+        var mixer = new BlockMixer(description, composition, only, threads);
+        var loudness = new MasterBus.Loudness();
+        mixer.Run(loudness.Add, cancellationToken);
+        var limiter = new MasterBus.Limiter(loudness.Gain(TargetRms), BlockMixer.BlockFrames);
+        mixer.Run(block => limiter.Process(block, sink), cancellationToken);
+        limiter.Flush(sink);
     }
 
-    private static void RenderInto(SongDescription description, SongComposition composition, PartRole? only, float[] master, float[] send, CancellationToken cancellationToken, int threads)
+    /// <summary>
+    /// The song before its master bus, a second at a time: the voices that start in a block are rendered (side by
+    /// side) and kept until they end; each block adds every voice sounding in it, in event order, then the send effects.
+    /// </summary>
+    private sealed class BlockMixer
     {
-        var frames = composition.TotalFrames;
-        var events = new List<(NoteEvent Event, int Index, int Start, int Gate, int Length)>(composition.Events.Count);
-        var secondsPerBeat = composition.SecondsPerBeat;
-        for (var i = 0; i < composition.Events.Count; i++)
+        public const int BlockFrames = DspMath.SampleRate;
+
+        private readonly SongDescription _description;
+        private readonly int _frames;
+        private readonly int _threads;
+        private readonly double _secondsPerBeat;
+        private readonly List<(NoteEvent Event, int Index, int Start, int Gate, int Length)> _events;
+        private readonly ulong _songSeed;
+
+        // Shared by both passes: the second reuses the voice buffers of the first.
+        private readonly VoicePool _pool = new();
+
+        public BlockMixer(SongDescription description, SongComposition composition, PartRole? only, int threads)
         {
-            var e = composition.Events[i];
-            if (only is { } role && e.Role != role)
+            _description = description;
+            _frames = composition.TotalFrames;
+            _threads = Math.Max(1, threads);
+            _secondsPerBeat = composition.SecondsPerBeat;
+            _songSeed = (ulong)description.Seed * 0x9E3779B97F4A7C15UL;
+            var events = new List<(NoteEvent Event, int Index, int Start, int Gate, int Length)>(composition.Events.Count);
+            for (var i = 0; i < composition.Events.Count; i++)
             {
-                continue;
-            }
-
-            var start = composition.BeatToFrame(e.Beat);
-            if (start >= frames)
-            {
-                continue;
-            }
-
-            var gate = Math.Max(1, (int)Math.Round(e.LengthBeats * secondsPerBeat * DspMath.SampleRate * e.Patch.Gate));
-            var length = (int)Math.Min(Voice.Length(e.Patch, gate), frames - start);
-            events.Add((e, i, (int)start, gate, length));
-        }
-
-        var songSeed = (ulong)description.Seed * 0x9E3779B97F4A7C15UL;
-        var batchSize = Math.Max(1, threads) * 8;
-        var buffers = new float[batchSize][];
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads), CancellationToken = cancellationToken };
-        for (var batch = 0; batch < events.Count; batch += batchSize)
-        {
-            cancellationToken.ThrowIfCancellationRequested();
-            var count = Math.Min(batchSize, events.Count - batch);
-            void RenderOne(int k)
-            {
-                var (e, index, _, gate, length) = events[batch + k];
-                if (buffers[k] is null || buffers[k].Length < length)
+                var e = composition.Events[i];
+                if (only is { } role && e.Role != role)
                 {
-                    buffers[k] = new float[Math.Max(length, DspMath.SampleRate)];
+                    continue;
                 }
 
-                Voice.Render(e.Patch, DspMath.MidiToHz(e.Midi), gate, e.Velocity, songSeed ^ (ulong)index, buffers[k].AsSpan(0, length));
-            }
-
-            if (threads <= 1)
-            {
-                for (var k = 0; k < count; k++)
+                var start = composition.BeatToFrame(e.Beat);
+                if (start >= _frames)
                 {
-                    RenderOne(k);
+                    continue;
                 }
-            }
-            else
-            {
-                Parallel.For(0, count, options, RenderOne);
+
+                var gate = Math.Max(1, (int)Math.Round(e.LengthBeats * _secondsPerBeat * DspMath.SampleRate * e.Patch.Gate));
+                var length = (int)Math.Min(Voice.Length(e.Patch, gate), _frames - start);
+                events.Add((e, i, (int)start, gate, length));
             }
 
-            for (var k = 0; k < count; k++)
-            {
-                var (e, _, start, _, length) = events[batch + k];
-                MixIn(buffers[k].AsSpan(0, length), master, send, start, e.Patch);
-            }
+            // Stable: voices that start together keep their event order.
+            _events = [.. events.OrderBy(e => e.Start)];
         }
 
-        cancellationToken.ThrowIfCancellationRequested();
-        var echo = (int)Math.Round(0.75 * secondsPerBeat * DspMath.SampleRate);
-        SendEffects.Apply(send, master, echo, description.EchoLevel, 0.35f, description.RoomLevel, parallel: threads > 1, frames);
-        MasterBus.Finish(master, TargetRms, send, frames);
+        public void Run(Action<Span<float>> block, CancellationToken cancellationToken)
+        {
+            var echo = (int)Math.Round(0.75 * _secondsPerBeat * DspMath.SampleRate);
+            var bus = new SendBus(echo, _description.EchoLevel, 0.35f, _description.RoomLevel);
+            var master = new float[BlockFrames * 2];
+            var send = new float[BlockFrames];
+            var pool = _pool;
+            var sounding = new List<(int Event, float[] Samples)>();
+            var starting = new List<int>();
+            var options = new ParallelOptions { MaxDegreeOfParallelism = _threads, CancellationToken = cancellationToken };
+            var next = 0;
+            for (var blockStart = 0; blockStart < _frames; blockStart += BlockFrames)
+            {
+                cancellationToken.ThrowIfCancellationRequested();
+                var blockEnd = Math.Min(_frames, blockStart + BlockFrames);
+                starting.Clear();
+                while (next < _events.Count && _events[next].Start < blockEnd)
+                {
+                    starting.Add(next++);
+                }
+
+                var rendered = new float[starting.Count][];
+                void RenderOne(int k)
+                {
+                    var (e, index, _, gate, length) = _events[starting[k]];
+                    var samples = pool.Rent(length);
+                    Voice.Render(e.Patch, DspMath.MidiToHz(e.Midi), gate, e.Velocity, _songSeed ^ (ulong)index, samples.AsSpan(0, length));
+                    rendered[k] = samples;
+                }
+
+                if (_threads <= 1 || starting.Count < 2)
+                {
+                    for (var k = 0; k < starting.Count; k++)
+                    {
+                        RenderOne(k);
+                    }
+                }
+                else
+                {
+                    Parallel.For(0, starting.Count, options, RenderOne);
+                }
+
+                for (var k = 0; k < starting.Count; k++)
+                {
+                    sounding.Add((starting[k], rendered[k]));
+                }
+
+                // Event order, as a song mixed whole adds its voices.
+                sounding.Sort((a, b) => _events[a.Event].Index.CompareTo(_events[b.Event].Index));
+                var frames = blockEnd - blockStart;
+                Array.Clear(master, 0, frames * 2);
+                Array.Clear(send, 0, frames);
+                foreach (var (index, samples) in sounding)
+                {
+                    var (e, _, start, _, length) = _events[index];
+                    var from = Math.Max(start, blockStart);
+                    var to = Math.Min(start + length, blockEnd);
+                    if (from < to)
+                    {
+                        MixIn(samples.AsSpan(from - start, to - from), master, send, from - blockStart, e.Patch);
+                    }
+                }
+
+                sounding.RemoveAll(v =>
+                {
+                    var ended = _events[v.Event].Start + _events[v.Event].Length <= blockEnd;
+                    if (ended)
+                    {
+                        pool.Return(v.Samples);
+                    }
+
+                    return ended;
+                });
+
+                bus.Process(send, master, frames, parallel: _threads > 1);
+                block(master.AsSpan(0, frames * 2));
+            }
+        }
     }
 
-    /// <summary>The buffers of one render at a time, kept between renders.</summary>
-    public sealed class RenderScratch
+    /// <summary>Voice buffers reused within one render, by powers of two so a few sizes serve every voice.</summary>
+    private sealed class VoicePool
     {
-        private float[] _master = [];
-        private float[] _send = [];
+        private readonly object _gate = new();
+        private readonly Dictionary<int, Stack<float[]>> _free = [];
 
-        /// <summary>Silent buffers for a song of <paramref name="frames"/> frames (stereo master, mono send).</summary>
-        internal (float[] Master, float[] Send) Take(int frames)
+        public float[] Rent(int length)
         {
-            if (_send.Length < frames)
+            var size = (int)Math.Min(1 << 30, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(length, 1024)));
+            lock (_gate)
             {
-                // Dropped first, so the old and the new buffers are never both held.
-                _master = [];
-                _send = [];
-                _master = new float[frames * 2];
-                _send = new float[frames];
-            }
-            else
-            {
-                Array.Clear(_master, 0, frames * 2);
-                Array.Clear(_send, 0, frames);
+                if (_free.TryGetValue(size, out var stack) && stack.Count > 0)
+                {
+                    return stack.Pop();
+                }
             }
 
-            return (_master, _send);
+            return new float[size];
+        }
+
+        public void Return(float[] samples)
+        {
+            lock (_gate)
+            {
+                if (!_free.TryGetValue(samples.Length, out var stack))
+                {
+                    stack = new Stack<float[]>();
+                    _free[samples.Length] = stack;
+                }
+
+                stack.Push(samples);
+            }
         }
     }
 
