@@ -127,6 +127,7 @@ public sealed class SongLibrary
 
     private void StoreAll(CancellationToken cancellationToken)
     {
+        var voices = new SongRenderer.VoiceBuffers();
         while (true)
         {
             cancellationToken.ThrowIfCancellationRequested();
@@ -145,7 +146,7 @@ public sealed class SongLibrary
 
             try
             {
-                _cache.EnsureStored(plan, RenderThreads, cancellationToken);
+                _cache.EnsureStored(plan, RenderThreads, voices, cancellationToken);
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {

@@ -121,21 +121,93 @@ public sealed class SongCache
     /// threads, encoding each block as it is rendered: the song's audio is never held whole, only its packets.
     /// True when it rendered.
     /// </summary>
-    public bool EnsureStored(SongPlan plan, int threads, CancellationToken cancellationToken = default)
+    public bool EnsureStored(SongPlan plan, int threads, SongRenderer.VoiceBuffers? voices = null, CancellationToken cancellationToken = default)
     {
         if (IsStored(plan))
         {
             return false;
         }
 
-        var encoder = new OpusSongCodec.Encoder(plan.Frames);
-        SongRenderer.RenderStream(plan.Description, plan.Composition, null, encoder.Write, cancellationToken, threads);
+        var encoder = new OpusSongCodec.Encoder(plan.Frames, cancellationToken);
+        SongRenderer.RenderStream(plan.Description, plan.Composition, null, encoder.Write, cancellationToken, threads, voices);
         Keep(plan, encoder.Finish());
         return true;
     }
 
-    /// <summary>Whether a sound copy of the song is stored (a damaged one is logged and counts as missing).</summary>
-    public bool IsStored(SongPlan plan) => ReadFile(plan) is not null;
+    /// <summary>
+    /// Whether a sound copy of the song is stored (a damaged one is logged and counts as missing): its header and
+    /// checksum are checked reading the file a little at a time, so checking every song holds none of them.
+    /// </summary>
+    public bool IsStored(SongPlan plan)
+    {
+        if (!File.Exists(plan.Path))
+        {
+            return false;
+        }
+
+        var problem = CheckFile(plan.Path, plan.Key, plan.Frames);
+        if (problem is not null)
+        {
+            Log.Warning($"Song cache \"{plan.Path}\" is damaged ({problem}); rendering \"{plan.Description.Name}\" again.");
+        }
+
+        return problem is null;
+    }
+
+    // The checks of ReadFile that need only the header and the checksum; null when they pass.
+    private static string? CheckFile(string path, byte[] key, int expectedFrames)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length || !header[..4].SequenceEqual(Magic))
+            {
+                return "not a song cache file";
+            }
+
+            if (HeaderProblem(header, key, expectedFrames) is { } problem)
+            {
+                return problem;
+            }
+
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            hash.AppendData(header[..(22 + KeyBytes)]);
+            var buffer = new byte[1 << 16];
+            int read;
+            while ((read = stream.Read(buffer)) > 0)
+            {
+                hash.AppendData(buffer.AsSpan(0, read));
+            }
+
+            Span<byte> sum = stackalloc byte[KeyBytes];
+            hash.GetHashAndReset(sum);
+            return sum.SequenceEqual(header.Slice(22 + KeyBytes, KeyBytes)) ? null : "the packets do not match their checksum";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static string? HeaderProblem(ReadOnlySpan<byte> span, byte[] key, int expectedFrames)
+    {
+        var version = BinaryPrimitives.ReadUInt16LittleEndian(span[4..]);
+        var channels = BinaryPrimitives.ReadUInt16LittleEndian(span[6..]);
+        var rate = BinaryPrimitives.ReadInt32LittleEndian(span[8..]);
+        var frames = BinaryPrimitives.ReadInt32LittleEndian(span[12..]);
+        if (version != FormatVersion || channels != RenderedSong.Channels || rate != DspMath.SampleRate)
+        {
+            return $"format {version}, {channels} channels at {rate} Hz";
+        }
+
+        if (!span.Slice(22, KeyBytes).SequenceEqual(key))
+        {
+            return "it belongs to another description";
+        }
+
+        return frames != expectedFrames ? $"{frames} frames instead of {expectedFrames}" : null;
+    }
 
     /// <summary>
     /// The stored song as a stream that decodes as it is read, or null when the cache has no sound copy (a damaged
@@ -257,27 +329,12 @@ public sealed class SongCache
             }
 
             var span = bytes.AsSpan();
-            var version = BinaryPrimitives.ReadUInt16LittleEndian(span[4..]);
-            var channels = BinaryPrimitives.ReadUInt16LittleEndian(span[6..]);
-            var rate = BinaryPrimitives.ReadInt32LittleEndian(span[8..]);
             var frames = BinaryPrimitives.ReadInt32LittleEndian(span[12..]);
             var preSkip = BinaryPrimitives.ReadUInt16LittleEndian(span[16..]);
             var count = BinaryPrimitives.ReadInt32LittleEndian(span[18..]);
-            if (version != FormatVersion || channels != RenderedSong.Channels || rate != DspMath.SampleRate)
+            if (HeaderProblem(span, key, expectedFrames) is { } headerProblem)
             {
-                problem = $"format {version}, {channels} channels at {rate} Hz";
-                return null;
-            }
-
-            if (!span.Slice(22, KeyBytes).SequenceEqual(key))
-            {
-                problem = "it belongs to another description";
-                return null;
-            }
-
-            if (frames != expectedFrames)
-            {
-                problem = $"{frames} frames instead of {expectedFrames}";
+                problem = headerProblem;
                 return null;
             }
 
@@ -341,15 +398,6 @@ public sealed class SongCache
     private void Store(SongPlan plan, OpusSongCodec.Encoded encoded)
     {
         Directory.CreateDirectory(FolderPath);
-        var payload = new byte[encoded.PayloadBytes + (2 * encoded.Packets.Count)];
-        var at = 0;
-        foreach (var packet in encoded.Packets)
-        {
-            BinaryPrimitives.WriteUInt16LittleEndian(payload.AsSpan(at), (ushort)packet.Length);
-            packet.CopyTo(payload, at + 2);
-            at += 2 + packet.Length;
-        }
-
         var header = new byte[HeaderBytes];
         Magic.CopyTo(header, 0);
         BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(4), FormatVersion);
@@ -359,15 +407,35 @@ public sealed class SongCache
         BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(16), (ushort)encoded.PreSkip);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(18), encoded.Packets.Count);
         plan.Key.CopyTo(header, 22);
-        Checksum(header.AsSpan(0, 22 + KeyBytes), payload).CopyTo(header, 22 + KeyBytes);
+
+        // The packets are hashed and then written one by one: the file is never built whole in memory.
+        Span<byte> prefix = stackalloc byte[2];
+        using (var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
+        {
+            hash.AppendData(header.AsSpan(0, 22 + KeyBytes));
+            foreach (var packet in encoded.Packets)
+            {
+                BinaryPrimitives.WriteUInt16LittleEndian(prefix, (ushort)packet.Length);
+                hash.AppendData(prefix);
+                hash.AppendData(packet);
+            }
+
+            hash.GetHashAndReset(header.AsSpan(22 + KeyBytes, KeyBytes));
+        }
 
         var temporary = $"{plan.Path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
                 stream.Write(header);
-                stream.Write(payload);
+                foreach (var packet in encoded.Packets)
+                {
+                    BinaryPrimitives.WriteUInt16LittleEndian(prefix, (ushort)packet.Length);
+                    stream.Write(prefix);
+                    stream.Write(packet);
+                }
+
                 stream.Flush(flushToDisk: true);
             }
 

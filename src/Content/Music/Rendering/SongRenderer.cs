@@ -61,12 +61,13 @@ public static class SongRenderer
     /// without the song ever being held whole: the mix is made twice, once to measure its loudness and once to
     /// level, limit and hand it on. What is held is the voices sounding at the time and a few blocks.
     /// </summary>
+    /// <param name="voices">Voice buffers kept by a worker that renders song after song; null for this song's own.</param>
     public static void RenderStream(
         SongDescription description, SongComposition composition, PartRole? only, Action<ReadOnlySpan<float>> sink,
-        CancellationToken cancellationToken = default, int threads = 1)
+        CancellationToken cancellationToken = default, int threads = 1, VoiceBuffers? voices = null)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        var mixer = new BlockMixer(description, composition, only, threads);
+        var mixer = new BlockMixer(description, composition, only, threads, voices ?? new VoiceBuffers());
         var loudness = new MasterBus.Loudness();
         mixer.Run(loudness.Add, cancellationToken);
         var limiter = new MasterBus.Limiter(loudness.Gain(TargetRms), BlockMixer.BlockFrames);
@@ -90,10 +91,11 @@ public static class SongRenderer
         private readonly ulong _songSeed;
 
         // Shared by both passes: the second reuses the voice buffers of the first.
-        private readonly VoicePool _pool = new();
+        private readonly VoiceBuffers _pool;
 
-        public BlockMixer(SongDescription description, SongComposition composition, PartRole? only, int threads)
+        public BlockMixer(SongDescription description, SongComposition composition, PartRole? only, int threads, VoiceBuffers pool)
         {
+            _pool = pool;
             _description = description;
             _frames = composition.TotalFrames;
             _threads = Math.Max(1, threads);
@@ -203,37 +205,71 @@ public static class SongRenderer
         }
     }
 
-    /// <summary>Voice buffers reused within one render, by powers of two so a few sizes serve every voice.</summary>
-    private sealed class VoicePool
+    /// <summary>
+    /// Voice buffers reused from voice to voice, and from song to song when a worker keeps them: sizes an eighth of
+    /// their octave apart, a free buffer up to twice the length serves, and what is kept free is capped, so a worker
+    /// rendering song after song neither grows to every song's voices nor leaves each song's buffers behind.
+    /// </summary>
+    public sealed class VoiceBuffers
     {
-        private readonly object _gate = new();
-        private readonly Dictionary<int, Stack<float[]>> _free = [];
+        /// <summary>Free buffers kept at most, in floats (24 MB): about what the busiest song holds sounding at once.</summary>
+        public const long MaxFreeFloats = 6L << 20;
 
-        public float[] Rent(int length)
+        private readonly object _gate = new();
+        private readonly List<float[]> _free = [];
+        private long _freeFloats;
+
+        internal float[] Rent(int length)
         {
-            var size = (int)Math.Min(1 << 30, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(length, 1024)));
             lock (_gate)
             {
-                if (_free.TryGetValue(size, out var stack) && stack.Count > 0)
+                var best = -1;
+                for (var i = 0; i < _free.Count; i++)
                 {
-                    return stack.Pop();
+                    var size = _free[i].Length;
+                    if (size >= length && size <= 2L * Math.Max(length, 1024) && (best < 0 || size < _free[best].Length))
+                    {
+                        best = i;
+                    }
+                }
+
+                if (best >= 0)
+                {
+                    var buffer = _free[best];
+                    _free[best] = _free[^1];
+                    _free.RemoveAt(_free.Count - 1);
+                    _freeFloats -= buffer.Length;
+                    return buffer;
                 }
             }
 
-            return new float[size];
+            return new float[SizeFor(length)];
         }
 
-        public void Return(float[] samples)
+        private static int SizeFor(int length)
+        {
+            var power = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(length, 1024));
+            var step = power / 8;
+            for (var size = power / 2; size < power; size += step)
+            {
+                if (size >= length)
+                {
+                    return size;
+                }
+            }
+
+            return power;
+        }
+
+        internal void Return(float[] samples)
         {
             lock (_gate)
             {
-                if (!_free.TryGetValue(samples.Length, out var stack))
+                if (_freeFloats + samples.Length <= MaxFreeFloats)
                 {
-                    stack = new Stack<float[]>();
-                    _free[samples.Length] = stack;
+                    _free.Add(samples);
+                    _freeFloats += samples.Length;
                 }
-
-                stack.Push(samples);
             }
         }
     }
