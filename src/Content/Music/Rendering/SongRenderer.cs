@@ -212,8 +212,8 @@ public static class SongRenderer
     /// </summary>
     public sealed class VoiceBuffers
     {
-        /// <summary>Free buffers kept at most, in floats (24 MB): about what the busiest song holds sounding at once.</summary>
-        public const long MaxFreeFloats = 6L << 20;
+        /// <summary>Free buffers kept at most, in floats (12 MB): most of what a song holds sounding at once.</summary>
+        public const long MaxFreeFloats = 3L << 20;
 
         private readonly object _gate = new();
         private readonly List<float[]> _free = [];
