@@ -19,7 +19,6 @@ public sealed class SongLibrary
     private readonly List<SongPlan> _toStore;
     private readonly List<SongPlan> _wanted = [];
     private readonly Dictionary<string, TaskCompletionSource> _stored = new(StringComparer.Ordinal);
-    private readonly SemaphoreSlim _wake = new(0);
 
     private SongLibrary(IReadOnlyList<SongPlan> plans, SongCache cache)
     {
@@ -42,9 +41,6 @@ public sealed class SongLibrary
 
     /// <summary>Completes once the onset song draws its charts from its onsets (at once without that song).</summary>
     public Task OnsetsReady { get; private set; }
-
-    /// <summary>Songs rendered at once: one, so the background work holds one song's audio at a time.</summary>
-    public static int StoreWorkers => 1;
 
     /// <summary>Threads one render spreads over: half the cores at most, so the frame loop, the renderer and the mixer keep theirs.</summary>
     public static int RenderThreads => Math.Clamp((Environment.ProcessorCount / 2) - 1, 1, 4);
@@ -121,7 +117,6 @@ public sealed class SongLibrary
             }
         }
 
-        _wake.Release();
         stored.Wait(cancellationToken);
     }
 
