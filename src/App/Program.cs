@@ -170,7 +170,7 @@ public static class Program
                     stored =>
                     {
                         Log.Info($"Song cache: every song stored {StartupWatch.SinceStart:F2} s after launch");
-                        startupWatch.Trim();
+                        startupWatch.RequestTrim();
                     },
                     TaskScheduler.Default);
                 return content;

@@ -12,11 +12,10 @@ internal sealed class StartupWatch : ITickable
 {
     private readonly World _world;
     private readonly Stopwatch _frame = new();
+    private readonly MemoryTrim _trim;
     private double _longest;
     private GameObject? _overlay;
     private double _readyAt = -1;
-    private double _nextMemoryAt = -1;
-    private int _memoryLines;
     private int _frames;
     private int _slowFrames;
     private Tunewick.SongManager? _songManager;
@@ -27,12 +26,16 @@ internal sealed class StartupWatch : ITickable
     public StartupWatch(World world)
     {
         _world = world;
+        _trim = new MemoryTrim(LevelRunning);
 
         // The first frame counts from its own start: it builds the start scene and often the game scene too.
         world.AddSystem(FramePhase.EarlyUpdate, new FirstFrame(this));
     }
 
-    public static double SinceStart => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    // Read once: asking the process for its start time allocates, and the watch ticks every frame.
+    private static readonly DateTime Started = StartTime();
+
+    public static double SinceStart => (DateTime.UtcNow - Started).TotalSeconds;
 
     public static double ResidentMegabytes
     {
@@ -56,20 +59,28 @@ internal sealed class StartupWatch : ITickable
     }
 
     /// <summary>
-    /// Gives the memory of finished start-up work back (decode buffers, onset analysis, renders now stored):
-    /// once when the menu opens and once when every song is stored.
+    /// Asks to give the memory of finished start-up work back (decode buffers, onset analysis, renders now stored),
+    /// from any thread: the collection runs on a frame after the overlay has lifted and outside a level.
     /// </summary>
-    public void Trim()
+    public void RequestTrim() => _trim.Request();
+
+    private bool LevelRunning()
     {
-        // Under the overlay a collection would be a long frame; the menu's opening collects anyway.
-        if (_readyAt < 0)
+        if (_songManager == null || _songManager.IsDestroyed)
         {
-            return;
+            _songManager = _world.FindObjectOfType<Tunewick.SongManager>();
         }
 
-        var watch = Stopwatch.StartNew();
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        Log.Info($"Start-up: memory trimmed in {watch.Elapsed.TotalMilliseconds:F0} ms");
+        return _songManager is { SongHasStarted: true };
+    }
+
+    private void TrimNow()
+    {
+        var start = Stopwatch.GetTimestamp();
+        if (_trim.TryRun())
+        {
+            Log.Info($"Start-up: memory trimmed in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms");
+        }
     }
 
     public void Tick(GameTime time)
@@ -100,19 +111,34 @@ internal sealed class StartupWatch : ITickable
             if (_overlay is { activeSelf: false })
             {
                 _readyAt = SinceStart;
-                Trim();
-                _nextMemoryAt = _readyAt + 3;
+                _trim.Request();
+                TrimNow();
                 Log.Info($"Start-up: menu ready {_readyAt:F2} s after launch; longest frame under the overlay {_longest:F0} ms, {_slowFrames} of {_frames} frames over {SlowFrameMilliseconds:F0} ms; resident {ResidentMegabytes:F0} MB");
+                _ = Task.Run(() => LogResidentAfter(_readyAt));
             }
 
             return;
         }
 
-        if (_memoryLines < 3 && SinceStart >= _nextMemoryAt)
+        if (_trim.Pending)
         {
-            _memoryLines++;
-            _nextMemoryAt += 5;
-            Log.Info($"Start-up: resident {ResidentMegabytes:F0} MB {SinceStart - _readyAt:F0} s after the menu opened");
+            TrimNow();
         }
+    }
+
+    // Off the frame loop: reading the process's figures allocates, and a level may be running by then.
+    private static async Task LogResidentAfter(double readyAt)
+    {
+        foreach (var seconds in (int[])[3, 8, 13])
+        {
+            await Task.Delay(TimeSpan.FromSeconds(Math.Max(0, readyAt + seconds - SinceStart))).ConfigureAwait(false);
+            Log.Info($"Start-up: resident {ResidentMegabytes:F0} MB {SinceStart - readyAt:F0} s after the menu opened");
+        }
+    }
+
+    private static DateTime StartTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.StartTime.ToUniversalTime();
     }
 }

@@ -69,6 +69,13 @@ public sealed class GameAutoplayer : ITickable
         }
 
         _wait = StepFrames;
+
+        // The loading overlay takes every click until it lifts; the menu under it is not yet the player's.
+        if (_stage == Stage.Start && _world.FindObjectOfType<LoadingScreen>() != null)
+        {
+            return;
+        }
+
         // Searches are for the menus only: the frames of the level are measured and must not allocate.
         if (_stage != Stage.Playing && _world.FindObjectOfType<OlvemarkManager>() is { _snapScrollingAge: { } drum, _applyButton: { } apply })
         {
