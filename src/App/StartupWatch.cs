@@ -113,7 +113,7 @@ internal sealed class StartupWatch : ITickable
                 _readyAt = SinceStart;
                 _trim.Request();
                 TrimNow();
-                Log.Info($"Start-up: menu ready {_readyAt:F2} s after launch; longest frame under the overlay {_longest:F0} ms, {_slowFrames} of {_frames} frames over {SlowFrameMilliseconds:F0} ms; resident {ResidentMegabytes:F0} MB");
+                Log.Info($"Start-up: menu ready {_readyAt:F2} s after launch; longest frame under the overlay {_longest:F0} ms, {_slowFrames} of {_frames} frames over {SlowFrameMilliseconds:F0} ms; resident {ResidentMegabytes:F0} MB; {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods compiled on the frame loop ({System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F0} ms)");
                 _ = Task.Run(() => LogResidentAfter(_readyAt));
             }
 

@@ -58,6 +58,17 @@ public static class WindowsScene
 
     public static void Build(World world, GameContent content, PlatformServices platform)
     {
+        foreach (var _ in BuildInSteps(world, content, platform))
+        {
+        }
+    }
+
+    /// <summary>
+    /// The same build in shares of one frame each under the loading overlay: the stage, the interface, then the
+    /// wake-up of everything (the scope's composition first) on a frame of its own.
+    /// </summary>
+    public static IEnumerable<object?> BuildInSteps(World world, GameContent content, PlatformServices platform)
+    {
         // The scope comes first: it is built, and injects the scene, before any other object here wakes.
         var installer = world.CreateGameObject("ShopInstaller").AddComponent<ShopInstaller>();
         installer._persistentDataPath = platform.PersistentDataPath;
@@ -76,10 +87,12 @@ public static class WindowsScene
 
         // The player's long tap notes move the stage on to the song's next colour theme.
         installer._songManager.GetComponent<TrackManager>()!.onNoteColorChange.AddListener(installer._colorsHandler.ChangeAllMaterials);
+        yield return null;
 
         installer._blackoutEffect = GameInterface.Build(world, content, platform, installer._songManager);
         StageEffects.Bind(installer._songManager, installer._songManager.GetComponent<TrackManager>()!, installer._vfxController, installer._playerSpawner);
         AdvertisingStart(world);
+        yield return null;
     }
 
     /// <summary>
