@@ -167,11 +167,7 @@ public static class Program
                     CutSongs(content, options.SongSeconds);
                 }
                 content.Library?.AllStored.ContinueWith(
-                    stored =>
-                    {
-                        Log.Info($"Song cache: every song stored {StartupWatch.SinceStart:F2} s after launch");
-                        startupWatch.RequestTrim();
-                    },
+                    _ => startupWatch.SongsStored(),
                     TaskScheduler.Default);
                 return content;
             };

@@ -20,6 +20,8 @@ internal sealed class StartupWatch : ITickable
     private int _slowFrames;
     private Tunewick.SongManager? _songManager;
     private bool _songReady;
+    private double _firstFrameAt = -1;
+    private int _allFrames;
 
     private const double SlowFrameMilliseconds = 50;
 
@@ -53,7 +55,8 @@ internal sealed class StartupWatch : ITickable
             if (!watch._frame.IsRunning && watch._readyAt < 0)
             {
                 watch._frame.Start();
-                Log.Info($"Start-up: first frame {SinceStart:F2} s after launch");
+                watch._firstFrameAt = SinceStart;
+                Log.Info($"Start-up: first frame {watch._firstFrameAt:F2} s after launch");
             }
         }
     }
@@ -63,6 +66,17 @@ internal sealed class StartupWatch : ITickable
     /// from any thread: the collection runs on a frame after the overlay has lifted and outside a level.
     /// </summary>
     public void RequestTrim() => _trim.Request();
+
+    /// <summary>Logs when every song is stored and the frame rate the player had meanwhile; from any thread.</summary>
+    public void SongsStored()
+    {
+        var at = SinceStart;
+        var frames = Volatile.Read(ref _allFrames);
+        var since = at - Volatile.Read(ref _firstFrameAt);
+        var rate = frames > 1 && since > 0 ? FormattableString.Invariant($"; {frames} frames since the first frame, {frames / since:F1} fps") : string.Empty;
+        Log.Info(FormattableString.Invariant($"Song cache: every song stored {at:F2} s after launch{rate}"));
+        RequestTrim();
+    }
 
     private bool LevelRunning()
     {
@@ -85,6 +99,7 @@ internal sealed class StartupWatch : ITickable
 
     public void Tick(GameTime time)
     {
+        Interlocked.Increment(ref _allFrames);
         if (_readyAt < 0)
         {
             var frame = _frame.Elapsed.TotalMilliseconds;
