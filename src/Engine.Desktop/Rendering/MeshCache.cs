@@ -16,10 +16,10 @@ internal sealed unsafe class MeshCache : IDisposable
 
     // Entries of unloaded meshes are kept for the next upload: a pooled object coming back into view after an
     // eviction must not allocate.
-    private const int Spare = 64;
+    private const int Spare = 256;
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(256, ReferenceEqualityComparer.Instance);
-    private readonly List<EngineMesh> _stale = new(Spare);
+    private readonly List<EngineMesh> _stale = new(256);
     private readonly Stack<Entry> _free = new(Enumerable.Range(0, Spare).Select(_ => new Entry { Parts = new RlMesh[1] }));
     private readonly HashSet<EngineMesh> _rejected = new(ReferenceEqualityComparer.Instance);
 

@@ -23,7 +23,7 @@ internal sealed unsafe class UiRenderer
     private const int Spare = 64;
 
     private readonly Dictionary<Graphic, CachedText> _texts = new(256, ReferenceEqualityComparer.Instance);
-    private readonly List<Graphic> _stale = new(Spare);
+    private readonly List<Graphic> _stale = new(256);
     private readonly Stack<CachedText> _free = new(Enumerable.Range(0, Spare).Select(_ => new CachedText()));
     private bool _clipping;
     private Rect _clip;
