@@ -64,8 +64,8 @@ public static class WindowsScene
     }
 
     /// <summary>
-    /// The same build in shares of one frame each under the loading overlay: the stage, the interface, then the
-    /// wake-up of everything (the scope's composition first) on a frame of its own.
+    /// The same build in shares of one frame each under the loading overlay: the stage, the interface, the scope's
+    /// registrations, then the wake-up of everything (the scope's composition first) on a frame of its own.
     /// </summary>
     public static IEnumerable<object?> BuildInSteps(World world, GameContent content, PlatformServices platform)
     {
@@ -92,6 +92,10 @@ public static class WindowsScene
         installer._blackoutEffect = GameInterface.Build(world, content, platform, installer._songManager);
         StageEffects.Bind(installer._songManager, installer._songManager.GetComponent<TrackManager>()!, installer._vfxController, installer._playerSpawner);
         AdvertisingStart(world);
+        yield return null;
+
+        // The scope's registrations read the saves: a frame before the wake, which composes the scope and injects.
+        installer.ConfigureAhead();
         yield return null;
     }
 
