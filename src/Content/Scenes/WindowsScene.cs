@@ -89,7 +89,11 @@ public static class WindowsScene
         installer._songManager.GetComponent<TrackManager>()!.onNoteColorChange.AddListener(installer._colorsHandler.ChangeAllMaterials);
         yield return null;
 
-        installer._blackoutEffect = GameInterface.Build(world, content, platform, installer._songManager);
+        foreach (var step in GameInterface.BuildInSteps(world, content, platform, installer._songManager, spotlight => installer._blackoutEffect = spotlight))
+        {
+            yield return step;
+        }
+
         StageEffects.Bind(installer._songManager, installer._songManager.GetComponent<TrackManager>()!, installer._vfxController, installer._playerSpawner);
         AdvertisingStart(world);
         yield return null;

@@ -28,6 +28,17 @@ public static class GameInterface
     /// <summary>Builds the interface and returns the scene's one spotlight, for the scope to register.</summary>
     public static BlackoutEffect Build(World world, GameContent content, PlatformServices platform, SongManager songManager)
     {
+        BlackoutEffect? spotlight = null;
+        foreach (var _ in BuildInSteps(world, content, platform, songManager, s => spotlight = s))
+        {
+        }
+
+        return spotlight!;
+    }
+
+    /// <summary>The same build in shares of one frame each under the loading overlay; <paramref name="built"/> gets the spotlight at the end.</summary>
+    public static IEnumerable<object?> BuildInSteps(World world, GameContent content, PlatformServices platform, SongManager songManager, Action<BlackoutEffect> built)
+    {
         // The texts are in place before the window manager wakes and shows its first window.
         GameTexts.AddTo(platform.Localization);
 
@@ -37,7 +48,13 @@ public static class GameInterface
         scaler.matchWidthOrHeight = 0.5f;
 
         var saveDataHandler = world.CreateGameObject("SaveDataHandler").AddComponent<SaveDataHandler>();
-        var windows = new List<UIWindowBase>(LevelWindows.Build(canvas, songManager, saveDataHandler, content.TestButtons));
+        var windows = new List<UIWindowBase>();
+        foreach (var step in LevelWindows.BuildInSteps(canvas, songManager, saveDataHandler, content.TestButtons, windows))
+        {
+            yield return step;
+        }
+
+        yield return null;
         var menu = windows.OfType<Menu>().Single();
 
         var catalogue = MenuWindowsLayout.BuildMusicWindow(canvas);
@@ -72,7 +89,7 @@ public static class GameInterface
         manager._startWindow = UIWindowType.MainMenu;
         manager._allWindows = windows;
         manager._popupMessage = popup;
-        return spotlight;
+        built(spotlight);
     }
 
     /// <summary>The catalogue screen inside its window: the snap list of cards, the card template and the preview.</summary>

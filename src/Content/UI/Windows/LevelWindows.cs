@@ -13,6 +13,17 @@ public static class LevelWindows
     /// </summary>
     public static IReadOnlyList<UIWindowBase> Build(Component canvas, SongManager songManager, SaveDataHandler saveDataHandler, bool withTestButtons)
     {
+        var windows = new List<UIWindowBase>();
+        foreach (var _ in BuildInSteps(canvas, songManager, saveDataHandler, withTestButtons, windows))
+        {
+        }
+
+        return windows;
+    }
+
+    /// <summary>The same windows, one a frame under the loading overlay; they join <paramref name="windows"/> at the end, in the order of <see cref="Build"/>.</summary>
+    public static IEnumerable<object?> BuildInSteps(Component canvas, SongManager songManager, SaveDataHandler saveDataHandler, bool withTestButtons, List<UIWindowBase> windows)
+    {
         var hud = GameWindowBuilder.Build(canvas);
         var stats = songManager.GetComponent<StatsSystem>();
         if (stats == null)
@@ -24,14 +35,15 @@ public static class LevelWindows
             LevelEndBindings.Bind(songManager, stats, saveDataHandler, hud);
         }
 
-        return
-        [
-            MenuWindowBuilder.Build(canvas, withTestButtons),
-            hud,
-            WinWindowBuilder.Build(canvas),
-            RewardWindowBuilder.Build(canvas),
-            LoseWindowBuilder.Build(canvas),
-            PauseWindowBuilder.Build(canvas),
-        ];
+        yield return null;
+        var menu = MenuWindowBuilder.Build(canvas, withTestButtons);
+        yield return null;
+        var win = WinWindowBuilder.Build(canvas);
+        yield return null;
+        var reward = RewardWindowBuilder.Build(canvas);
+        yield return null;
+        var lose = LoseWindowBuilder.Build(canvas);
+        yield return null;
+        windows.AddRange([menu, hud, win, reward, lose, PauseWindowBuilder.Build(canvas)]);
     }
 }
