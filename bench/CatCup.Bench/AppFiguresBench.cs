@@ -11,7 +11,8 @@ namespace CatCup.Bench;
 /// menu, and scripted levels on a complete cache. Each kind runs several times; each figure is printed as its
 /// median and its worst run. Figures come from the App's own "Start-up:", "Song cache:" and "level:" log lines and
 /// from its resident memory read from outside (the peak is the kernel's high-water mark of the whole run).
-/// Needs a display: `xvfb-run -a dotnet run -c Release --project bench/CatCup.Bench -- app [runs] [level seconds]`.
+/// Needs a display: `xvfb-run -a dotnet run -c Release --project bench/CatCup.Bench -- app [runs] [level seconds] [App]`
+/// (the App's executable, by default this tree's Release build; an older build's shorter log lines give what they hold).
 /// </summary>
 public sealed partial class AppFiguresBench : IBenchmark
 {
@@ -23,7 +24,7 @@ public sealed partial class AppFiguresBench : IBenchmark
     {
         var runs = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(1, n) : 3;
         var levelSeconds = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 60;
-        var app = FindApp();
+        var app = args.Length > 2 ? Path.GetFullPath(args[2]) : FindApp();
         if (app is null)
         {
             Console.Error.WriteLine("app: build the App first (dotnet build src/App -c Release)");
@@ -82,6 +83,7 @@ public sealed partial class AppFiguresBench : IBenchmark
                 Row($"{label}: worst step (ms)", set, f => f.Level.WorstStepMs, higherIsWorse: true);
                 Row($"{label}: draw per frame (ms)", set, f => f.Level.DrawMs, higherIsWorse: true);
                 Row($"{label}: worst draw (ms)", set, f => f.Level.WorstDrawMs, higherIsWorse: true);
+                Row($"{label}: step + draw per frame (ms)", set, f => f.Level.CpuMs, higherIsWorse: true);
                 Row($"{label}: worst step + draw (ms)", set, f => f.Level.WorstCpuMs, higherIsWorse: true);
                 Row($"{label}: longest frame, end to end (ms)", set, f => f.Level.LongestMs, higherIsWorse: true);
                 Row($"{label}: collections", set, f => f.Level.Collections, higherIsWorse: true);
@@ -205,7 +207,10 @@ public sealed partial class AppFiguresBench : IBenchmark
             f.MenuS = Number(menu, 1);
             f.OverlayMs = Number(menu, 2);
             f.OverlaySlow = Number(menu, 3);
-            f.StartupCompiled = Number(menu, 4);
+            if (menu.Groups[4].Success)
+            {
+                f.StartupCompiled = Number(menu, 4);
+            }
         }
         else if (Stored().Match(line) is { Success: true } stored)
         {
@@ -215,11 +220,25 @@ public sealed partial class AppFiguresBench : IBenchmark
                 f.SynthFps = Number(stored, 2);
             }
         }
+        else if (OlderLevelLine().Match(line) is { Success: true } older)
+        {
+            f.Level = LevelFigures.None with
+            {
+                Fps = Number(older, 1),
+                WorstCpuMs = Number(older, 3),
+                BytesPerFrame = Number(older, 4),
+                AllocatingFrames = Number(older, 5),
+                CpuMs = Number(older, 2),
+            };
+        }
         else if (LevelLine().Match(line) is { Success: true } level)
         {
             f.Level = new LevelFigures(
                 Number(level, 1), Number(level, 2), Number(level, 3), Number(level, 4), Number(level, 5), Number(level, 6),
-                Number(level, 7), Number(level, 8), Number(level, 9), Number(level, 10), Number(level, 11));
+                Number(level, 7), Number(level, 8), Number(level, 9), Number(level, 10), Number(level, 11))
+            {
+                CpuMs = Number(level, 2) + Number(level, 4),
+            };
         }
     }
 
@@ -294,11 +313,14 @@ public sealed partial class AppFiguresBench : IBenchmark
     [GeneratedRegex(@"Start-up: first frame ([\d.]+) s")]
     private static partial Regex FirstFrame();
 
-    [GeneratedRegex(@"Start-up: menu ready ([\d.]+) s after launch; longest frame under the overlay (\d+) ms, (\d+) of \d+ frames over 50 ms.*; (\d+) methods compiled")]
+    [GeneratedRegex(@"Start-up: menu ready ([\d.]+) s after launch; longest frame under the overlay (\d+) ms, (\d+) of \d+ frames over 50 ms(?:.*; (\d+) methods compiled)?")]
     private static partial Regex MenuReady();
 
     [GeneratedRegex(@"every song stored ([\d.]+) s after launch(?:; \d+ frames since the first frame, ([\d.]+) fps)?")]
     private static partial Regex Stored();
+
+    [GeneratedRegex(@"level: \d+ frames, ([\d.]+) fps, CPU ([\d.]+) ms per frame \(worst ([\d.]+) ms\), ([\d.]+) bytes per frame \((\d+) frames allocated\)")]
+    private static partial Regex OlderLevelLine();
 
     [GeneratedRegex(@"level: \d+ frames, ([\d.]+) fps, step ([\d.]+) ms \(worst ([\d.]+) ms\), draw ([\d.]+) ms \(worst ([\d.]+) ms\), CPU [\d.]+ ms per frame \(worst ([\d.]+) ms\), longest frame ([\d.]+) ms, ([\d.]+) bytes per frame \((\d+) frames allocated\), (\d+) collections, (\d+) methods compiled")]
     private static partial Regex LevelLine();
@@ -307,6 +329,8 @@ public sealed partial class AppFiguresBench : IBenchmark
         double Fps, double StepMs, double WorstStepMs, double DrawMs, double WorstDrawMs, double WorstCpuMs,
         double LongestMs, double BytesPerFrame, double AllocatingFrames, double Collections, double Compiled)
     {
+        public double CpuMs { get; init; } = double.NaN;
+
         public static readonly LevelFigures None = new(double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, double.NaN);
     }
 
