@@ -19,16 +19,20 @@ internal sealed class StartupWatch : ITickable
     private int _frames;
     private int _slowFrames;
     private Tunewick.SongManager? _songManager;
+    private UIWindowManager? _windows;
+    private int _framesSinceLevel = QuietFramesBeforeTrim;
     private bool _songReady;
     private double _firstFrameAt = -1;
     private int _allFrames;
 
     private const double SlowFrameMilliseconds = 50;
 
+    private const int QuietFramesBeforeTrim = 60;
+
     public StartupWatch(World world)
     {
         _world = world;
-        _trim = new MemoryTrim(LevelRunning);
+        _trim = new MemoryTrim(LevelRunningOrJustEnded);
 
         // The first frame counts from its own start: it builds the start scene and often the game scene too.
         world.AddSystem(FramePhase.EarlyUpdate, new FirstFrame(this));
@@ -78,6 +82,15 @@ internal sealed class StartupWatch : ITickable
         RequestTrim();
     }
 
+    // The end window's first frames belong to the level as the player sees it: its opening does not stop either.
+    private bool LevelRunningOrJustEnded()
+    {
+        _framesSinceLevel = LevelRunning() ? 0 : _framesSinceLevel + 1;
+        return _framesSinceLevel < QuietFramesBeforeTrim;
+    }
+
+    // A level runs from the tap to its end window: the song (lead-in and pause included), and the HUD or the pause
+    // window after the song's last note until the end window opens.
     private bool LevelRunning()
     {
         if (_songManager == null || _songManager.IsDestroyed)
@@ -85,7 +98,12 @@ internal sealed class StartupWatch : ITickable
             _songManager = _world.FindObjectOfType<Tunewick.SongManager>();
         }
 
-        return _songManager is { SongHasStarted: true };
+        if (_windows == null || _windows.IsDestroyed)
+        {
+            _windows = _world.FindObjectOfType<UIWindowManager>();
+        }
+
+        return _songManager is { SongHasStarted: true } || _windows?._currentWindow is UI.UIWindowManager.UIWindows.GameWindow or UI.UIWindowManager.UIWindows.PauseWindow;
     }
 
     private void TrimNow()
