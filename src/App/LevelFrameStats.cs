@@ -4,27 +4,44 @@ using CatCup.Engine.Desktop;
 
 namespace CatCup.App;
 
-/// <summary>Frame rate, CPU time and allocation of the frames of a scripted level, logged when it ends.</summary>
+/// <summary>
+/// Frame rate, CPU time (the game's step and the draw apart), the longest frame and the allocation of the frames of a
+/// scripted level, logged when it ends. The frames measured run from the one after the tap to the end window.
+/// </summary>
 public sealed class LevelFrameStats
 {
     private readonly Stopwatch _wall = new();
     private int _frames;
-    private double _cpuMs;
-    private double _worstMs;
+    private double _stepMs;
+    private double _drawMs;
+    private double _worstStepMs;
+    private double _worstDrawMs;
+    private double _worstCpuMs;
+    private double _longestFrameMs;
+    private double _lastFrameAt;
     private long _bytesBefore;
     private long _bytes;
     private int _allocatingFrames;
     private bool _playing;
+    private int _collectionsBefore = -1;
+    private long _compiledBefore;
+    private TimeSpan _compileTimeBefore;
 
     public void Add(bool playing, FrameStats stats)
     {
         var now = GC.GetAllocatedBytesForCurrentThread();
+        var at = _wall.Elapsed.TotalMilliseconds;
         if (playing && _playing)
         {
-            var cost = stats.StepMilliseconds + stats.DrawMilliseconds;
             _frames++;
-            _cpuMs += cost;
-            _worstMs = Math.Max(_worstMs, cost);
+            _stepMs += stats.StepMilliseconds;
+            _drawMs += stats.DrawMilliseconds;
+            _worstStepMs = Math.Max(_worstStepMs, stats.StepMilliseconds);
+            _worstDrawMs = Math.Max(_worstDrawMs, stats.DrawMilliseconds);
+            _worstCpuMs = Math.Max(_worstCpuMs, stats.StepMilliseconds + stats.DrawMilliseconds);
+
+            // From one frame's end to the next: what the player sees, waits for the display and collections included.
+            _longestFrameMs = Math.Max(_longestFrameMs, at - _lastFrameAt);
             if (now != _bytesBefore)
             {
                 _allocatingFrames++;
@@ -34,6 +51,12 @@ public sealed class LevelFrameStats
         else if (playing)
         {
             _wall.Start();
+            if (_collectionsBefore < 0)
+            {
+                _collectionsBefore = GC.CollectionCount(0);
+                _compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+                _compileTimeBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            }
         }
         else
         {
@@ -41,6 +64,7 @@ public sealed class LevelFrameStats
         }
 
         _playing = playing;
+        _lastFrameAt = _wall.Elapsed.TotalMilliseconds;
         _bytesBefore = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -52,6 +76,6 @@ public sealed class LevelFrameStats
         }
 
         Log.Info(FormattableString.Invariant(
-            $"level: {_frames} frames, {_frames / _wall.Elapsed.TotalSeconds:F1} fps, CPU {_cpuMs / _frames:F2} ms per frame (worst {_worstMs:F1} ms), {(double)_bytes / _frames:F1} bytes per frame ({_allocatingFrames} frames allocated)"));
+            $"level: {_frames} frames, {_frames / _wall.Elapsed.TotalSeconds:F1} fps, step {_stepMs / _frames:F2} ms (worst {_worstStepMs:F1} ms), draw {_drawMs / _frames:F2} ms (worst {_worstDrawMs:F1} ms), CPU {(_stepMs + _drawMs) / _frames:F2} ms per frame (worst {_worstCpuMs:F1} ms), longest frame {_longestFrameMs:F1} ms, {(double)_bytes / _frames:F1} bytes per frame ({_allocatingFrames} frames allocated), {GC.CollectionCount(0) - _collectionsBefore} collections, {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiledBefore} methods compiled on the frame loop ({(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _compileTimeBefore).TotalMilliseconds:F1} ms)"));
     }
 }

@@ -177,8 +177,7 @@ public static class Program
             Made = content => content.Library?.AllStored.ContinueWith(
                 stored =>
                 {
-                    Log.Info($"Song cache: every song stored {StartupWatch.SinceStart:F2} s after launch");
-                    startupWatch.Trim();
+                    startupWatch.SongsStored();
                 },
                 TaskScheduler.Default),
         };

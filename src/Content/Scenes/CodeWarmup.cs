@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using CatCup.Engine;
+using CatCup.Engine.DI;
 
 namespace CatCup.Content.Scenes;
 
@@ -19,6 +20,28 @@ public static class CodeWarmup
                 Parallel.ForEach(types, new ParallelOptions { CancellationToken = cancellationToken, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, Prepare);
             },
             cancellationToken);
+
+    /// <summary>
+    /// Looks every component type over for injection in <paramref name="scope"/>'s tree on the thread pool, so the
+    /// frame that wakes the game scene only sets the members.
+    /// </summary>
+    public static Task PlanInjectionAsync(LifetimeScope? scope, CancellationToken cancellationToken = default) =>
+        scope is null
+            ? Task.CompletedTask
+            : Task.Run(
+                () =>
+                {
+                    Type[] anchors = [typeof(CodeWarmup), typeof(Tunewick.SongManager), typeof(World)];
+                    foreach (var type in anchors.SelectMany(a => Types(a.Assembly)))
+                    {
+                        cancellationToken.ThrowIfCancellationRequested();
+                        if (!type.ContainsGenericParameters && typeof(Component).IsAssignableFrom(type) && !scope.IsDisposed)
+                        {
+                            scope.HasInjectionPoints(type);
+                        }
+                    }
+                },
+                cancellationToken);
 
     private static IEnumerable<Type> Types(Assembly assembly)
     {

@@ -60,15 +60,20 @@ public sealed class GameContent
     public static async Task<Func<GameContent>> PrepareAsync(World world, IEnumerable<SongDescription> songs, SongCache cache, GlobalRandom random)
     {
         var warmup = CodeWarmup.RunAsync();
+        var injection = CodeWarmup.PlanInjectionAsync(world.Scopes.DefaultParent);
 
         // The skins' icons are drawn in software: a fraction of a second better spent off the frame loop.
         var products = Task.Run(CatCup.Content.Shop.Products.Build);
         var library = await SongLibrary.LoadAsync(songs, cache, random, world.Clock).ConfigureAwait(false);
+
+        // The covers are painted in software too: a frame of their own would stand still under the overlay.
+        var music = await Task.Run(() => BuildCatalogue(library.Songs)).ConfigureAwait(false);
         await warmup.ConfigureAwait(false);
+        await injection.ConfigureAwait(false);
         var productDatabase = await products.ConfigureAwait(false);
         return () =>
         {
-            var content = Create(world, library.Songs, random, productDatabase);
+            var content = Create(world, music, random, productDatabase);
             content.Library = library;
             return content;
         };
@@ -76,7 +81,7 @@ public sealed class GameContent
 
     /// <summary>The catalogue of <paramref name="songs"/> with the authored products, platform styles and player.</summary>
     public static GameContent Create(World world, IEnumerable<SongItem> songs, GlobalRandom random, ProductDatabase? products = null) =>
-        Create(world, CatalogueBuilder.Build(CatalogueSongs.All, new SongRecordList(songs), DifficultyTable.Create()), random, products);
+        Create(world, BuildCatalogue(songs), random, products);
 
     public static GameContent Create(World world, MusicDatabase music, GlobalRandom random, ProductDatabase? products = null)
     {
@@ -85,4 +90,7 @@ public sealed class GameContent
         var colors = Themes.StageThemes.Register(world);
         return new GameContent(music, products ?? CatCup.Content.Shop.Products.Build(), styles, colors, CatCup.Content.Player.PlayerTemplate.Build(world));
     }
+
+    private static MusicDatabase BuildCatalogue(IEnumerable<SongItem> songs) =>
+        CatalogueBuilder.Build(CatalogueSongs.All, new SongRecordList(songs), DifficultyTable.Create());
 }

@@ -8,7 +8,8 @@ public static class GameScenes
     /// <summary>
     /// Registers both scenes. <paramref name="prepare"/> starts once, at the first load of "Windows", and reads
     /// what the content needs in the background (the loading overlay keeps the frames going meanwhile); the maker
-    /// it gives runs on a frame of its own, and "Windows" is built on a later one. Every later load reuses the content.
+    /// it gives runs on a frame of its own, and "Windows" is built in shares over the next frames. Every later load
+    /// reuses the content.
     /// </summary>
     public static void Register(World world, PlatformServices platform, Func<Task<Func<GameContent>>> prepare)
     {
@@ -16,16 +17,7 @@ public static class GameScenes
         world.Scenes.Register(StartScene.Name, (_, w) => StartScene.Build(w, platform));
         world.Scenes.Register(
             WindowsScene.Name,
-            (_, w) =>
-            {
-                if (content == null)
-                {
-                    Log.Error($"Scene \"{WindowsScene.Name}\" has no content: it could not be read.");
-                    return;
-                }
-
-                WindowsScene.Build(w, content, platform);
-            },
+            (_, w) => content == null ? NoContent() : WindowsScene.BuildInSteps(w, content, platform),
             async () =>
             {
                 var make = await prepare();
@@ -36,5 +28,11 @@ public static class GameScenes
                 content = make();
                 await world.Tasks.NextFrame();
             });
+    }
+
+    private static IEnumerable<object?> NoContent()
+    {
+        Log.Error($"Scene \"{WindowsScene.Name}\" has no content: it could not be read.");
+        yield break;
     }
 }

@@ -7,7 +7,9 @@ using CatCup.Engine.Rendering;
 using Game;
 using Game.Coins;
 using Game.ColorsChanger;
+using SaveServices.PlayerData;
 using Tunewick;
+using UI.UIWindowManager.UIWindows;
 using Zembrook.Olvemark;
 
 namespace CatCup.Content.Scenes;
@@ -58,6 +60,17 @@ public static class WindowsScene
 
     public static void Build(World world, GameContent content, PlatformServices platform)
     {
+        foreach (var _ in BuildInSteps(world, content, platform))
+        {
+        }
+    }
+
+    /// <summary>
+    /// The same build in shares of one frame each under the loading overlay: the stage, the interface, the scope's
+    /// registrations, then the wake-up of everything (the scope's composition first) on a frame of its own.
+    /// </summary>
+    public static IEnumerable<object?> BuildInSteps(World world, GameContent content, PlatformServices platform)
+    {
         // The scope comes first: it is built, and injects the scene, before any other object here wakes.
         var installer = world.CreateGameObject("ShopInstaller").AddComponent<ShopInstaller>();
         installer._persistentDataPath = platform.PersistentDataPath;
@@ -75,11 +88,23 @@ public static class WindowsScene
         installer._vfxController = StageEffects.Build(world, (Lanes + 1) * LaneSpacing / 2f);
         installer._colorsHandler = BuildStage(world);
 
-        var ui = GameInterface.Build(world, content, platform, installer._songManager);
-        installer._blackoutEffect = ui.Spotlight;
-        AdvertisingStart(world);
+        yield return null;
 
-        LevelBindings.Bind(installer._songManager, installer._colorsHandler, installer._vfxController, installer._playerSpawner, ui.SaveDataHandler, ui.Hud);
+        (BlackoutEffect Spotlight, GameWindow Hud, SaveDataHandler SaveDataHandler)? ui = null;
+        foreach (var step in GameInterface.BuildInSteps(world, content, platform, installer._songManager, built => ui = built))
+        {
+            yield return step;
+        }
+
+        installer._blackoutEffect = ui!.Value.Spotlight;
+        AdvertisingStart(world);
+        yield return null;
+
+        // The scope's registrations read the saves: a frame before the wake, which composes the scope and injects.
+        installer.ConfigureAhead();
+
+        LevelBindings.Bind(installer._songManager, installer._colorsHandler, installer._vfxController, installer._playerSpawner, ui.Value.SaveDataHandler, ui.Value.Hud);
+        yield return null;
     }
 
     /// <summary>

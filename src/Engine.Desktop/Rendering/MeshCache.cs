@@ -14,8 +14,13 @@ internal sealed unsafe class MeshCache : IDisposable
     public const int EvictAfterFrames = 600;
     private const int MaxVertices = ushort.MaxValue;
 
-    private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineMesh> _stale = [];
+    // Entries of unloaded meshes are kept for the next upload: a pooled object coming back into view after an
+    // eviction must not allocate.
+    private const int Spare = 256;
+
+    private readonly Dictionary<EngineMesh, Entry> _entries = new(256, ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _stale = new(256);
+    private readonly Stack<Entry> _free = new(Enumerable.Range(0, Spare).Select(_ => new Entry { Parts = new RlMesh[1] }));
     private readonly HashSet<EngineMesh> _rejected = new(ReferenceEqualityComparer.Instance);
 
     public int Count => _entries.Count;
@@ -33,6 +38,10 @@ internal sealed unsafe class MeshCache : IDisposable
 
             Unload(entry);
             _entries.Remove(mesh);
+            if (_free.Count < Spare)
+            {
+                _free.Push(entry);
+            }
         }
 
         if (mesh.vertexCount == 0)
@@ -50,13 +59,20 @@ internal sealed unsafe class MeshCache : IDisposable
             return [];
         }
 
-        var parts = new RlMesh[mesh.subMeshCount];
+        entry = _free.Count > 0 ? _free.Pop() : new Entry();
+        if (entry.Parts.Length != mesh.subMeshCount)
+        {
+            entry.Parts = new RlMesh[mesh.subMeshCount];
+        }
+
+        var parts = entry.Parts;
         for (var s = 0; s < parts.Length; s++)
         {
             parts[s] = Upload(mesh, s);
         }
 
-        entry = new Entry { Parts = parts, Version = mesh.version, LastUsed = frame };
+        entry.Version = mesh.version;
+        entry.LastUsed = frame;
         _entries[mesh] = entry;
         return parts;
     }
@@ -75,8 +91,13 @@ internal sealed unsafe class MeshCache : IDisposable
 
         foreach (var mesh in _stale)
         {
-            Unload(_entries[mesh]);
+            var entry = _entries[mesh];
+            Unload(entry);
             _entries.Remove(mesh);
+            if (_free.Count < Spare)
+            {
+                _free.Push(entry);
+            }
         }
     }
 

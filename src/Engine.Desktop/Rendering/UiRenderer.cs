@@ -18,8 +18,13 @@ internal sealed unsafe class UiRenderer
     private readonly TextureCache _textures;
     private readonly FontLibrary _fonts;
     private readonly UiTriangles _triangles = new();
-    private readonly Dictionary<Graphic, CachedText> _texts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Graphic> _stale = [];
+    // Layouts of texts no longer drawn are kept for the next new text, and a stock is made up front: a text that
+    // shows for the first time in a level (a popup, a counter) must not allocate.
+    private const int Spare = 64;
+
+    private readonly Dictionary<Graphic, CachedText> _texts = new(256, ReferenceEqualityComparer.Instance);
+    private readonly List<Graphic> _stale = new(256);
+    private readonly Stack<CachedText> _free = new(Enumerable.Range(0, Spare).Select(_ => new CachedText()));
     private bool _clipping;
     private Rect _clip;
 
@@ -165,7 +170,9 @@ internal sealed unsafe class UiRenderer
     {
         if (!_texts.TryGetValue(graphic, out var cached))
         {
-            cached = new CachedText();
+            cached = _free.Count > 0 ? _free.Pop() : new CachedText();
+            cached.Text = null;
+            cached.Font = null;
             _texts[graphic] = cached;
         }
 
@@ -220,7 +227,10 @@ internal sealed unsafe class UiRenderer
 
         foreach (var g in _stale)
         {
-            _texts.Remove(g);
+            if (_texts.Remove(g, out var cached) && _free.Count < Spare)
+            {
+                _free.Push(cached);
+            }
         }
 
         _stale.Clear();

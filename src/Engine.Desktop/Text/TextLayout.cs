@@ -35,9 +35,9 @@ public sealed class TextLayout
     /// <summary>Line box height over font size for the shipped font (ascent plus descent in ems).</summary>
     public const float LineHeightPerSize = 1.164f;
 
-    private Glyph[] _glyphs = new Glyph[32];
-    private int[] _codepoints = new int[32];
-    private Line[] _lines = new Line[4];
+    private Glyph[] _glyphs = new Glyph[64];
+    private int[] _codepoints = new int[64];
+    private Line[] _lines = new Line[8];
     private int _codepointCount;
     private int _lineCount;
 

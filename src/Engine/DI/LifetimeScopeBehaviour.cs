@@ -17,6 +17,9 @@ public abstract class LifetimeScopeBehaviour : Behaviour
     /// <summary>Further objects (with their children) to inject after the build, such as objects of other scenes.</summary>
     public List<GameObject> autoInjectGameObjects = [];
 
+    [NonCopied]
+    private ScopeBuilder? _configured;
+
     /// <summary>The built scope; null before the component wakes and after it is destroyed.</summary>
     public LifetimeScope? Container { get; private set; }
 
@@ -32,6 +35,30 @@ public abstract class LifetimeScopeBehaviour : Behaviour
 
     protected override void OnDestroy() => DisposeScope();
 
+    /// <summary>
+    /// Adds the registrations now, ahead of the wake, so that a scene built over several frames gives them (and the
+    /// records they read) a frame of their own; the wake then only composes the scope and injects. A failure here is
+    /// left for the wake, which adds them again and reports it as a failed build.
+    /// </summary>
+    public void ConfigureAhead()
+    {
+        if (Container is not null || _configured is not null)
+        {
+            return;
+        }
+
+        var builder = new ScopeBuilder();
+        try
+        {
+            Configure(builder);
+            _configured = builder;
+        }
+        catch (Exception)
+        {
+            _configured = null;
+        }
+    }
+
     /// <summary>Builds the scope once and injects the scene; a later call does nothing.</summary>
     public void Build()
     {
@@ -40,8 +67,14 @@ public abstract class LifetimeScopeBehaviour : Behaviour
             return;
         }
 
-        var builder = new ScopeBuilder();
-        Configure(builder);
+        var builder = _configured;
+        _configured = null;
+        if (builder is null)
+        {
+            builder = new ScopeBuilder();
+            Configure(builder);
+        }
+
         // A parent that has not woken yet is built now, so the child never falls back to the root by accident.
         if (parentReference is { Container: null, IsDestroyed: false })
         {

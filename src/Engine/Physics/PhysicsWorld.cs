@@ -11,18 +11,21 @@ namespace CatCup.Engine;
 public sealed class PhysicsWorld
 {
     private readonly World _world;
-    private readonly List<Collider> _colliders = [];
+    // Room for a busy level from the start: growing while notes come into view would allocate mid-song.
+    private const int Capacity = 256;
+
+    private readonly List<Collider> _colliders = new(Capacity);
     private readonly HashSet<Pair> _current = new(64);
     private readonly HashSet<Pair> _next = new(64);
     private readonly List<Pair> _enters = new(64);
     private readonly List<Pair> _stays = new(64);
     private readonly List<Pair> _exits = new(64);
-    private readonly Stack<List<Pair>> _scratch = new();
-    private Entry[] _entries = new Entry[64];
-    private float[] _keys = new float[64];
-    private int[] _order = new int[64];
-    private float[] _plainKeys = new float[64];
-    private int[] _plainOrder = new int[64];
+    private readonly Stack<List<Pair>> _scratch = new([new List<Pair>(16)]);
+    private Entry[] _entries = new Entry[Capacity];
+    private float[] _keys = new float[Capacity];
+    private int[] _order = new int[Capacity];
+    private float[] _plainKeys = new float[Capacity];
+    private int[] _plainOrder = new int[Capacity];
 
     internal PhysicsWorld(World world) => _world = world;
 

@@ -204,6 +204,21 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    protected override void Awake()
+    {
+        // The buffers for what the system keeps alive at once and its bursts come with the object (a pool's copies are made before
+        // play), so the first emission in a level does not allocate.
+        if (_particles.Length == 0)
+        {
+            _particles = new Particle[BufferSize(0)];
+        }
+
+        if (_burstFired.Length != bursts.Length)
+        {
+            _burstFired = new int[bursts.Length];
+        }
+    }
+
     protected override void OnEnable()
     {
         if (playOnAwake)
@@ -416,6 +431,12 @@ public sealed class ParticleSystem : Behaviour
         return (int)Math.Min(Math.Max(maxParticles, 1), Math.Ceiling(alive * 1.25) + 1);
     }
 
+    private int BufferSize(int needed)
+    {
+        var first = _particles.Length == 0 ? ExpectedAlive() : 0;
+        return Math.Min(Math.Max(maxParticles, 1), Math.Max(Math.Max(Math.Max(16, first), _particles.Length * 2), needed));
+    }
+
     private void Spawn(int count)
     {
         count = Math.Min(count, Math.Max(0, maxParticles) - _count);
@@ -428,9 +449,7 @@ public sealed class ParticleSystem : Behaviour
         {
             // The first buffer holds what the system keeps alive at once, so a playing effect grows it once, not
             // by doubling through its first seconds.
-            var first = _particles.Length == 0 ? ExpectedAlive() : 0;
-            var size = Math.Min(Math.Max(maxParticles, 1), Math.Max(Math.Max(Math.Max(16, first), _particles.Length * 2), _count + count));
-            Array.Resize(ref _particles, size);
+            Array.Resize(ref _particles, BufferSize(_count + count));
         }
 
         var world = simulationSpace == ParticleSystemSimulationSpace.World;

@@ -8,9 +8,12 @@ namespace CatCup.Engine.Rendering;
 /// </summary>
 public sealed class Renderables
 {
-    private readonly List<Renderer> _renderers = [];
-    private readonly List<ParticleSystem> _particles = [];
-    private readonly Dictionary<object, int> _index = new(ReferenceEqualityComparer.Instance);
+    // Room for a busy level from the start: growing while notes come into view would allocate mid-song.
+    private const int Capacity = 1024;
+
+    private readonly List<Renderer> _renderers = new(Capacity);
+    private readonly List<ParticleSystem> _particles = new(Capacity / 4);
+    private readonly Dictionary<object, int> _index = new(Capacity + (Capacity / 4), ReferenceEqualityComparer.Instance);
 
     public ReadOnlySpan<Renderer> Renderers => CollectionsMarshal.AsSpan(_renderers);
 

@@ -50,6 +50,8 @@ public sealed class SceneManager
     private readonly List<Scene> _loaded = [];
     private readonly List<SceneLoadOperation> _pending = [];
     private readonly List<SceneLoadOperation> _finishing = [];
+    private readonly Dictionary<string, Func<Scene, World, IEnumerable<object?>>> _steps = new(StringComparer.Ordinal);
+    private StagedBuild? _staged;
     private long _sequence;
     private Scene _active;
     private string? _deferredSingle;
@@ -94,6 +96,25 @@ public sealed class SceneManager
         var index = _builders.TryGetValue(name, out var old) ? old.Index : _builders.Count;
         _builders[name] = (build, index);
         _assets.Remove(name);
+        _steps.Remove(name);
+    }
+
+    /// <summary>
+    /// A scene built over several frames when loaded asynchronously: each item <paramref name="buildInSteps"/>
+    /// yields ends one frame's share of the build, and its objects wake together when the builder ends (a builder
+    /// that ends with a yield wakes them on a frame of their own), so no frame carries the whole build. A single
+    /// load runs every share at once.
+    /// </summary>
+    public void Register(string name, Func<Scene, World, IEnumerable<object?>> buildInSteps, Func<Task> loadAssets)
+    {
+        ArgumentNullException.ThrowIfNull(buildInSteps);
+        Register(name, (scene, world) =>
+        {
+            foreach (var _ in buildInSteps(scene, world))
+            {
+            }
+        }, loadAssets);
+        _steps[name] = buildInSteps;
     }
 
     /// <summary>
@@ -218,6 +239,27 @@ public sealed class SceneManager
     // Runs once per frame: the deferred single load, then at most one pending async load (highest priority first).
     internal void Update()
     {
+        if (_staged != null)
+        {
+            // A single load replaces everything: the scene in the making is finished first, as a single load would.
+            if (_deferredSingle == null && !_staged.Step(this, _world))
+            {
+                return;
+            }
+
+            while (!_staged.Step(this, _world))
+            {
+            }
+
+            var staged = _staged;
+            _staged = null;
+            FinishLoad(staged.Operation, Activate(staged.Scene, staged.Operation.Mode));
+            if (_deferredSingle == null)
+            {
+                return;
+            }
+        }
+
         if (_deferredSingle != null)
         {
             var name = _deferredSingle;
@@ -277,7 +319,28 @@ public sealed class SceneManager
             return;
         }
 
-        op.Scene = LoadNow(op.SceneName, op.Mode, openForTasks: true);
+        if (_steps.TryGetValue(op.SceneName, out var steps) && _builders.TryGetValue(op.SceneName, out var entry))
+        {
+            if (op.Mode == LoadSceneMode.Single)
+            {
+                for (var i = _loaded.Count - 1; i >= 0; i--)
+                {
+                    Unload(_loaded[i]);
+                }
+            }
+
+            _staged = new StagedBuild(op, new Scene(_world, op.SceneName, entry.Index) { _loadOpen = true }, steps);
+            _world.Lifecycle.BeginDefer();
+            _staged.Step(this, _world);
+            return;
+        }
+
+        FinishLoad(op, LoadNow(op.SceneName, op.Mode, openForTasks: true));
+    }
+
+    private void FinishLoad(SceneLoadOperation op, Scene? loaded)
+    {
+        op.Scene = loaded;
         if (op.Scene is { } scene && !scene.LoadingTasksDone())
         {
             _finishing.Add(op);
@@ -337,14 +400,26 @@ public sealed class SceneManager
         }
         finally
         {
+            BuildingScene = previousBuilding;
+        }
+
+        return Activate(scene, mode);
+    }
+
+    // Wakes a built scene's objects (its defer scope ends here) and announces it.
+    private Scene Activate(Scene scene, LoadSceneMode mode)
+    {
+        try
+        {
             scene.isLoaded = true;
             _loaded.Add(scene);
-            BuildingScene = previousBuilding;
             if (mode == LoadSceneMode.Single || !_active.isLoaded)
             {
                 SetActiveScene(scene);
             }
-
+        }
+        finally
+        {
             _world.Lifecycle.EndDefer();
         }
 
@@ -390,4 +465,49 @@ public sealed class SceneManager
     }
 
     private static int Listeners(Delegate? handlers) => handlers?.GetInvocationList().Length ?? 0;
+
+    /// <summary>A scene in the making over several frames; its objects are held back until it wakes.</summary>
+    private sealed class StagedBuild(SceneLoadOperation operation, Scene scene, Func<Scene, World, IEnumerable<object?>> steps)
+    {
+        private IEnumerator<object?>? _shares;
+        private bool _done;
+
+        public SceneLoadOperation Operation => operation;
+
+        public Scene Scene => scene;
+
+        /// <summary>Runs the next share; true once every share has run (the scene is then ready to wake).</summary>
+        public bool Step(SceneManager manager, World world)
+        {
+            if (_done)
+            {
+                return true;
+            }
+
+            var previousBuilding = manager.BuildingScene;
+            manager.BuildingScene = scene;
+            try
+            {
+                _shares ??= steps(scene, world).GetEnumerator();
+                _done = !_shares.MoveNext();
+            }
+            catch (Exception e)
+            {
+                _done = true;
+                Log.Error($"Scene \"{scene.name}\" failed while building; it keeps what was built.");
+                Log.Exception(e);
+            }
+            finally
+            {
+                manager.BuildingScene = previousBuilding;
+            }
+
+            if (_done)
+            {
+                _shares?.Dispose();
+            }
+
+            return _done;
+        }
+    }
 }

@@ -93,7 +93,9 @@ public class StartupTests
         Assert.Equal((1f, 1f), (rig.Bar.fillAmount, rig.Group.alpha));
 
         songsRead.SetResult();
-        Assert.True(rig.Run.RunUntil(() => rig.GameScene != null, maxFrames: 5));
+
+        // The scene is built in shares of one frame each (stage, each window, the scope's registrations, the wake).
+        Assert.True(rig.Run.RunUntil(() => rig.GameScene != null, maxFrames: 16));
         rig.Run.RunSeconds(2f);
         var clips = rig.Content.Music.MusicInfos.Select(m => m.SongItem.clip!).ToArray();
         Assert.Equal(1f, rig.Group.alpha);

@@ -107,6 +107,39 @@ public class SceneInjectionTests
         Assert.Equal(["coin", "coin"], _journal.Lines);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Registrations_added_ahead_of_the_wake_are_the_ones_the_scope_is_built_from(bool failing)
+    {
+        var configured = 0;
+        var installer = World.CreateTemplate("Installer").AddComponent<TestInstaller>();
+        installer.Registrations = b =>
+        {
+            configured++;
+            if (failing)
+            {
+                throw new InvalidOperationException("no saves");
+            }
+
+            b.RegisterInstance(_journal);
+        };
+
+        installer.ConfigureAhead();
+        Assert.Null(installer.Container);
+        if (failing)
+        {
+            // The wake meets the failure again and reports it as a failed build.
+            Assert.Throws<InvalidOperationException>(installer.Build);
+            Assert.Equal(2, configured);
+            return;
+        }
+
+        installer.Build();
+        Assert.Equal(1, configured);
+        Assert.Same(_journal, installer.Container!.Resolve<Journal>());
+    }
+
     [Fact]
     public void An_installer_builds_its_scope_and_injects_its_scene_before_the_components_wake()
     {

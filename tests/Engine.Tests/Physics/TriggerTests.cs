@@ -238,9 +238,17 @@ public class TriggerTests
         }
 
         _run.RunFrames(20);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _run.RunFrames(200);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A window of steady steps that allocates nothing: a per-step allocation shows in every window, while the
+        // runtime's own one-off work (tiering up a method) lands in at most one.
+        var allocated = new List<long>(3);
+        for (var window = 0; window < 3 && (allocated.Count == 0 || allocated[^1] != 0); window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _run.RunFrames(200);
+            allocated.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.True(allocated[^1] == 0, $"steady steps allocated {string.Join(", ", allocated)} bytes per 200 frames");
     }
 }

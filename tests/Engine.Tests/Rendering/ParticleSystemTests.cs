@@ -21,6 +21,28 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void An_effect_made_ahead_emits_for_the_first_time_without_allocating()
+    {
+        // As a pool's copy: made and put away before the level, played in it.
+        var ps = Make(p =>
+        {
+            p.playOnAwake = false;
+            p.rateOverTime = 30f;
+            p.startLifetime = 1f;
+            p.bursts = [new ParticleBurst(0f, 12)];
+        });
+        _run.RunFrames(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        _run.RunFrames(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(ps.particleCount, 13, 60);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_one_shot_burst_lives_out_its_cycle_then_reports_stopped_once()
     {
         var ps = Make(p =>

@@ -49,6 +49,51 @@ public class SceneManagerTests
     }
 
     [Fact]
+    public void A_scene_built_in_steps_takes_one_share_a_frame_and_wakes_on_a_frame_of_its_own()
+    {
+        Scenes.Register(
+            "Staged",
+            (scene, world) => Shares(world),
+            () => Task.CompletedTask);
+        Scenes.LoadScene("Start");
+        var loaded = new List<string>();
+        Scenes.sceneLoaded += (s, _) => loaded.Add(s.name);
+
+        var op = Scenes.LoadSceneAsync("Staged", additive: true);
+        var frames = new List<string>();
+        for (var frame = 0; frame < 5; frame++)
+        {
+            _run.Step();
+            frames.Add($"{string.Join(",", _journal.Where(j => j.StartsWith("share") || j.EndsWith(":Awake")))}|{op.isDone}");
+            _journal.Clear();
+        }
+
+        Assert.Equal(["share1|False", "share2|False", "a:Awake,b:Awake|True", "|True", "|True"], frames);
+        Assert.Equal(["Staged"], loaded);
+        Assert.Equal(["a", "b"], Roots(op.Scene!));
+        Assert.Same(op.Scene, _run.World.FindObjectOfType<Probe>()!.gameObject.scene);
+
+        // A single load has no later frame: every share runs at once.
+        Scenes.LoadScene("Staged");
+        Assert.Equal(["share1", "share2", "a:Awake", "a:OnEnable", "b:Awake", "b:OnEnable"], _journal.Where(j => !j.Contains("Disable") && !j.Contains("Destroy")));
+    }
+
+    private IEnumerable<object?> Shares(World world)
+    {
+        _journal.Add("share1");
+        var a = world.CreateGameObject("a").AddComponent<Probe>();
+        a.Journal = _journal;
+        a.Label = "a";
+        yield return null;
+
+        _journal.Add("share2");
+        var b = world.CreateGameObject("b").AddComponent<Probe>();
+        b.Journal = _journal;
+        b.Label = "b";
+        yield return null;
+    }
+
+    [Fact]
     public void Objects_are_awake_only_after_the_builder_has_set_them_up()
     {
         string? seen = null;

@@ -31,6 +31,17 @@ public static class GameInterface
     /// </summary>
     public static (BlackoutEffect Spotlight, GameWindow Hud, SaveDataHandler SaveDataHandler) Build(World world, GameContent content, PlatformServices platform, SongManager songManager)
     {
+        (BlackoutEffect Spotlight, GameWindow Hud, SaveDataHandler SaveDataHandler)? parts = null;
+        foreach (var _ in BuildInSteps(world, content, platform, songManager, p => parts = p))
+        {
+        }
+
+        return parts!.Value;
+    }
+
+    /// <summary>The same build in shares of one frame each under the loading overlay; <paramref name="built"/> gets what <see cref="Build"/> returns, at the end.</summary>
+    public static IEnumerable<object?> BuildInSteps(World world, GameContent content, PlatformServices platform, SongManager songManager, Action<(BlackoutEffect Spotlight, GameWindow Hud, SaveDataHandler SaveDataHandler)> built)
+    {
         // The texts are in place before the window manager wakes and shows its first window.
         GameTexts.AddTo(platform.Localization);
 
@@ -40,7 +51,13 @@ public static class GameInterface
         scaler.matchWidthOrHeight = 0.5f;
 
         var saveDataHandler = world.CreateGameObject("SaveDataHandler").AddComponent<SaveDataHandler>();
-        var windows = new List<UIWindowBase>(LevelWindows.Build(canvas, content.TestButtons));
+        var windows = new List<UIWindowBase>();
+        foreach (var step in LevelWindows.BuildInSteps(canvas, content.TestButtons, windows))
+        {
+            yield return step;
+        }
+
+        yield return null;
         var menu = windows.OfType<Menu>().Single();
         var hud = windows.OfType<GameWindow>().Single();
 
@@ -76,7 +93,7 @@ public static class GameInterface
         manager._startWindow = UIWindowType.MainMenu;
         manager._allWindows = windows;
         manager._popupMessage = popup;
-        return (spotlight, hud, saveDataHandler);
+        built((spotlight, hud, saveDataHandler));
     }
 
     /// <summary>The catalogue screen inside its window: the snap list of cards, the card template and the preview.</summary>
