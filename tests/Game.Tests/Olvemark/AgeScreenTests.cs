@@ -1,6 +1,6 @@
 using CatCup.Engine;
 using CatCup.Engine.Services;
-using CatCup.Game.Tests.SDK;
+using CatCup.Game.Tests.Scripts.SDK;
 using Zembrook.Olvemark;
 
 namespace CatCup.Game.Tests;

@@ -3,12 +3,12 @@ using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.Services;
 using CatCup.Engine.UI;
-using CatCup.Game.Tests.UI.UIWindowManager;
+using CatCup.Game.Tests.Scripts.UI.UIWindowManager;
 
-namespace CatCup.Game.Tests.Audio;
+namespace CatCup.Game.Tests.Scripts.Audio;
 
 // AudioController.Instance is process-wide: the tests that set it live in this one class, which runs serially.
-[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
+[Collection(CatCup.Game.Tests.Scripts.Audio.SoundPlayerCollection.Name)]
 public sealed class SoundEffectsTests : IDisposable
 {
     private readonly WindowsRig _rig = new();

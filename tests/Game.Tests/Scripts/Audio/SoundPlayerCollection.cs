@@ -1,4 +1,4 @@
-namespace CatCup.Game.Tests.Audio;
+namespace CatCup.Game.Tests.Scripts.Audio;
 
 /// <summary>
 /// Tests whose scenes make the sound player: its instance is process-wide, so these run one at a time and

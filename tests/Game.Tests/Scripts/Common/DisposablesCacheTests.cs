@@ -1,4 +1,4 @@
-namespace CatCup.Game.Tests.Common;
+namespace CatCup.Game.Tests.Scripts.Common;
 
 public class DisposablesCacheTests
 {

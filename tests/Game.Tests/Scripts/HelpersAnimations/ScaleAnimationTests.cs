@@ -1,7 +1,7 @@
 using System.Numerics;
 using CatCup.Engine;
 
-namespace CatCup.Game.Tests.HelpersAnimations;
+namespace CatCup.Game.Tests.Scripts.HelpersAnimations;
 
 public class ScaleAnimationTests
 {

@@ -1,10 +1,10 @@
 using CatCup.Engine;
 using CatCup.Engine.DI;
-using CatCup.Game.Tests.SaveServices;
+using CatCup.Game.Tests.Scripts.SaveServices;
 using SaveServices.PlayerData;
 using UI.Shop.Product;
 
-namespace CatCup.Game.Tests.UI;
+namespace CatCup.Game.Tests.Scripts.UI;
 
 /// <summary>The economy services of the game scope's own registrations, built from its records.</summary>
 public sealed class EconomyCompositionTests : IDisposable

@@ -1,7 +1,7 @@
 using CatCup.Engine;
 using CatCup.Engine.Services;
 
-namespace CatCup.Game.Tests.Services;
+namespace CatCup.Game.Tests.Scripts.Services;
 
 public class PlatformServicesTests
 {

@@ -1,4 +1,4 @@
-namespace CatCup.Game.Tests.SDK;
+namespace CatCup.Game.Tests.Scripts.SDK;
 
 /// <summary>A mediation SDK that journals every call in order and raises its notifications on demand.</summary>
 internal sealed class FakeMediationSdk : IMediationSdk

@@ -1,4 +1,4 @@
-namespace CatCup.Game.Tests.SaveServices;
+namespace CatCup.Game.Tests.Scripts.SaveServices;
 
 /// <summary>
 /// Real record files in a folder of their own, with every save written into a journal that the test's event

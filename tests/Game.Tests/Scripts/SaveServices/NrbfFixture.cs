@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace CatCup.Game.Tests.SaveServices;
+namespace CatCup.Game.Tests.Scripts.SaveServices;
 
 /// <summary>
 /// Writes MS-NRBF records byte by byte, independently of the game's writer, so that tests can build

@@ -1,7 +1,7 @@
 using CatCup.Engine;
 using SaveServices.PlayerData;
 
-namespace CatCup.Game.Tests.SaveServices;
+namespace CatCup.Game.Tests.Scripts.SaveServices;
 
 public class PlayerPrefsSaveServiceTests
 {

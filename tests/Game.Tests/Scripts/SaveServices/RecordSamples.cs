@@ -1,6 +1,6 @@
 using SaveServices.PlayerData;
 
-namespace CatCup.Game.Tests.SaveServices;
+namespace CatCup.Game.Tests.Scripts.SaveServices;
 
 /// <summary>Records filled with values that differ from every constructor default.</summary>
 internal static class RecordSamples

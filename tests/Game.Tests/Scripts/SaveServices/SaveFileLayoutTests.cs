@@ -1,8 +1,8 @@
 using System.Formats.Nrbf;
 using SaveServices.PlayerData;
-using static CatCup.Game.Tests.SaveServices.NrbfFixture;
+using static CatCup.Game.Tests.Scripts.SaveServices.NrbfFixture;
 
-namespace CatCup.Game.Tests.SaveServices;
+namespace CatCup.Game.Tests.Scripts.SaveServices;
 
 /// <summary>What other tools see in the save files, and which files of other writers the game accepts.</summary>
 public sealed class SaveFileLayoutTests : IDisposable

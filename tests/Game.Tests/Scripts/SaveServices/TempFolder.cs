@@ -1,4 +1,4 @@
-namespace CatCup.Game.Tests.SaveServices;
+namespace CatCup.Game.Tests.Scripts.SaveServices;
 
 /// <summary>A data folder of its own for one test, removed afterwards.</summary>
 internal sealed class TempFolder : IDisposable

@@ -1,4 +1,4 @@
-namespace CatCup.Game.Tests.StateMachine;
+namespace CatCup.Game.Tests.Scripts.StateMachine;
 
 public class StateMachineTests
 {
@@ -49,7 +49,7 @@ public class StateMachineTests
         machine.RegisterState<IPlayerLike>(jump);
 
         var duplicate = Assert.Throws<InvalidOperationException>(() => machine.RegisterState(new Jump(_log, "other")));
-        Assert.Equal("Already contains handler for state CatCup.Game.Tests.StateMachine.StateMachineTests+Jump", duplicate.Message);
+        Assert.Equal("Already contains handler for state CatCup.Game.Tests.Scripts.StateMachine.StateMachineTests+Jump", duplicate.Message);
         Assert.Same(jump, machine.GetState<Jump>());
         Assert.Same(jump, machine.GetState<IPlayerLike>());
         Assert.Throws<KeyNotFoundException>(() => machine.GetState<Slide>());
@@ -67,7 +67,7 @@ public class StateMachineTests
 
         var error = Assert.Throws<InvalidOperationException>(() => machine.GoToState<Slide>(_ => setupRan = true));
 
-        Assert.Equal("Can't find state handler for CatCup.Game.Tests.StateMachine.StateMachineTests+Slide", error.Message);
+        Assert.Equal("Can't find state handler for CatCup.Game.Tests.Scripts.StateMachine.StateMachineTests+Slide", error.Message);
         Assert.False(setupRan);
         Assert.Empty(_log);
         Assert.Same(jump, machine.GetCurrentState());

@@ -1,7 +1,7 @@
 using CatCup.Engine;
 using CatCup.Engine.Services;
 
-namespace CatCup.Game.Tests.SDK;
+namespace CatCup.Game.Tests.Scripts.SDK;
 
 public class AdvertisementServiceTests
 {

@@ -1,7 +1,7 @@
 using CatCup.Engine;
 using CatCup.Engine.Services;
 
-namespace CatCup.Game.Tests.SDK;
+namespace CatCup.Game.Tests.Scripts.SDK;
 
 /// <summary>The desktop's house ads behind the real advertising service, on a headless frame loop.</summary>
 public class HouseAdMediationSdkTests

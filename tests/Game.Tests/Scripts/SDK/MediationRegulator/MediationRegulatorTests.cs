@@ -3,7 +3,7 @@ using CatCup.Engine.DI;
 using CatCup.Engine.Services;
 using Zembrook.Olvemark;
 
-namespace CatCup.Game.Tests.SDK;
+namespace CatCup.Game.Tests.Scripts.SDK;
 
 [Collection(AgeEventCollection.Name)]
 public class MediationRegulatorTests

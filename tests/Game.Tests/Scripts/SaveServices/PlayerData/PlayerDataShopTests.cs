@@ -1,6 +1,6 @@
 using CatCup.Engine;
 
-namespace CatCup.Game.Tests.SaveServices.PlayerData;
+namespace CatCup.Game.Tests.Scripts.SaveServices.PlayerData;
 
 public class PlayerDataShopTests
 {

@@ -2,7 +2,7 @@ using CatCup.Engine;
 using CatCup.Engine.DI;
 using SaveServices.PlayerData;
 
-namespace CatCup.Game.Tests.SaveServices.PlayerData;
+namespace CatCup.Game.Tests.Scripts.SaveServices.PlayerData;
 
 public sealed class SaveDataHandlerTests : IDisposable
 {

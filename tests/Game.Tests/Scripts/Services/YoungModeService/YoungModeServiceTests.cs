@@ -1,8 +1,8 @@
 using CatCup.Engine;
 using CatCup.Engine.Services;
-using CatCup.Game.Tests.SaveServices;
+using CatCup.Game.Tests.Scripts.SaveServices;
 
-namespace CatCup.Game.Tests.Services;
+namespace CatCup.Game.Tests.Scripts.Services;
 
 public sealed class YoungModeServiceTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CatCup.Engine;
 
-namespace CatCup.Game.Tests.UI.Animations;
+namespace CatCup.Game.Tests.Scripts.UI.Animations;
 
 public sealed class PowLoopMovementTests
 {

@@ -1,7 +1,7 @@
 using CatCup.Engine;
 using CatCup.Engine.UI;
 
-namespace CatCup.Game.Tests.UI;
+namespace CatCup.Game.Tests.Scripts.UI;
 
 public class RouletteTests
 {

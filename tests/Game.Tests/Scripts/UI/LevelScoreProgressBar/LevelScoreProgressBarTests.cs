@@ -3,7 +3,7 @@ using CatCup.Engine.Services;
 using CatCup.Engine.Tasks;
 using CatCup.Engine.UI;
 
-namespace CatCup.Game.Tests.UI;
+namespace CatCup.Game.Tests.Scripts.UI;
 
 public class LevelScoreProgressBarTests
 {

@@ -3,7 +3,7 @@ using CatCup.Engine.Services;
 using SaveServices.PlayerData;
 using static System.FormattableString;
 
-namespace CatCup.Game.Tests.UI;
+namespace CatCup.Game.Tests.Scripts.UI;
 
 public sealed class PlayerLivesTests : IDisposable
 {

@@ -2,13 +2,13 @@ using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.Services;
 using CatCup.Engine.UI;
-using CatCup.Game.Tests.SaveServices;
+using CatCup.Game.Tests.Scripts.SaveServices;
 using Configs.ColorsDatabase.PrefabMappingConfigs;
 using Game.ColorsChanger;
 using SaveServices.PlayerData;
 using Tunewick;
 
-namespace CatCup.Game.Tests.UI;
+namespace CatCup.Game.Tests.Scripts.UI;
 
 public sealed class CatalogueScreenTests : IDisposable
 {

@@ -4,7 +4,7 @@ using CatCup.Engine.Services;
 using SaveServices.PlayerData;
 using Tunewick;
 
-namespace CatCup.Game.Tests.UI;
+namespace CatCup.Game.Tests.Scripts.UI;
 
 public class MusicCatalogueTests
 {

@@ -1,13 +1,13 @@
 using CatCup.Engine;
 using CatCup.Engine.Services;
 using CatCup.Engine.UI;
-using CatCup.Game.Tests.UI.UIWindowManager;
+using CatCup.Game.Tests.Scripts.UI.UIWindowManager;
 using SaveServices.PlayerData;
 using UI;
 
-namespace CatCup.Game.Tests.UI.SettingsUI;
+namespace CatCup.Game.Tests.Scripts.UI.SettingsUI;
 
-[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
+[Collection(CatCup.Game.Tests.Scripts.Audio.SoundPlayerCollection.Name)]
 public sealed class SettingsTests : IDisposable
 {
     private readonly WindowsRig _rig = new();

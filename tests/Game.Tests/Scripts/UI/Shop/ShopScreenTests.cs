@@ -2,11 +2,11 @@ using System.Numerics;
 using CatCup.Engine;
 using CatCup.Engine.DI;
 using CatCup.Engine.UI;
-using CatCup.Game.Tests.SaveServices;
+using CatCup.Game.Tests.Scripts.SaveServices;
 using SaveServices.PlayerData;
 using UI.Shop.Product;
 
-namespace CatCup.Game.Tests.UI;
+namespace CatCup.Game.Tests.Scripts.UI;
 
 public sealed class ShopScreenTests : IDisposable
 {

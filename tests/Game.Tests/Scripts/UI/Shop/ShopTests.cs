@@ -1,10 +1,10 @@
 using CatCup.Engine;
 using CatCup.Engine.Services;
-using CatCup.Game.Tests.SaveServices;
+using CatCup.Game.Tests.Scripts.SaveServices;
 using SaveServices.PlayerData;
 using UI.Shop.Product;
 
-namespace CatCup.Game.Tests.UI;
+namespace CatCup.Game.Tests.Scripts.UI;
 
 public sealed class ShopTests : IDisposable
 {

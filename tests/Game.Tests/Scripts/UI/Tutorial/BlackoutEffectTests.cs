@@ -1,7 +1,7 @@
 using System.Numerics;
 using CatCup.Engine;
 
-namespace CatCup.Game.Tests.UI.Tutorial;
+namespace CatCup.Game.Tests.Scripts.UI.Tutorial;
 
 public sealed class BlackoutEffectTests
 {

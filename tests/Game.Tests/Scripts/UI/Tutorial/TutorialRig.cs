@@ -3,7 +3,7 @@ using CatCup.Engine;
 using CatCup.Engine.UI;
 using SaveServices.PlayerData;
 
-namespace CatCup.Game.Tests.UI.Tutorial;
+namespace CatCup.Game.Tests.Scripts.UI.Tutorial;
 
 /// <summary>A menu and a catalogue card on one canvas, sharing one spotlight, as the scene lays them out.</summary>
 internal sealed class TutorialRig : IDisposable

@@ -3,9 +3,9 @@ using CatCup.Engine.Services;
 using CatCup.Engine.UI;
 using UI.UIWindowManager.UIWindows;
 
-namespace CatCup.Game.Tests.UI.UIWindowManager;
+namespace CatCup.Game.Tests.Scripts.UI.UIWindowManager;
 
-[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
+[Collection(CatCup.Game.Tests.Scripts.Audio.SoundPlayerCollection.Name)]
 public sealed class DailyRewardWindowTests : IDisposable
 {
     private static readonly DateTime ClaimTime = new(2026, 3, 10, 10, 0, 0);
@@ -163,7 +163,7 @@ public sealed class DailyRewardWindowTests : IDisposable
     }
 }
 
-[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
+[Collection(CatCup.Game.Tests.Scripts.Audio.SoundPlayerCollection.Name)]
 public sealed class InformationWindowTests : IDisposable
 {
     private readonly WindowsRig _rig = new();
@@ -206,7 +206,7 @@ public sealed class InformationWindowTests : IDisposable
     }
 }
 
-[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
+[Collection(CatCup.Game.Tests.Scripts.Audio.SoundPlayerCollection.Name)]
 public sealed class OurGamesWindowTests : IDisposable
 {
     private readonly WindowsRig _rig = new();

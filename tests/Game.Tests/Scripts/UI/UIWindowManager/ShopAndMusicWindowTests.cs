@@ -1,9 +1,9 @@
 using CatCup.Engine.UI;
 using UI.UIWindowManager.UIWindows;
 
-namespace CatCup.Game.Tests.UI.UIWindowManager;
+namespace CatCup.Game.Tests.Scripts.UI.UIWindowManager;
 
-[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
+[Collection(CatCup.Game.Tests.Scripts.Audio.SoundPlayerCollection.Name)]
 public sealed class ShopAndMusicWindowTests : IDisposable
 {
     private readonly WindowsRig _rig = new();

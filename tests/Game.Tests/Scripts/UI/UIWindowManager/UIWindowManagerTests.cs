@@ -3,9 +3,9 @@ using CatCup.Engine.Services;
 using CatCup.Engine.UI;
 using SaveServices.PlayerData;
 
-namespace CatCup.Game.Tests.UI.UIWindowManager;
+namespace CatCup.Game.Tests.Scripts.UI.UIWindowManager;
 
-[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
+[Collection(CatCup.Game.Tests.Scripts.Audio.SoundPlayerCollection.Name)]
 public sealed class UIWindowManagerTests : IDisposable
 {
     private readonly WindowsRig _rig = new();

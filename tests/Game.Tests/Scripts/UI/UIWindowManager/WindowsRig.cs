@@ -4,12 +4,12 @@ using CatCup.Engine.Audio;
 using CatCup.Engine.DI;
 using CatCup.Engine.Localization;
 using CatCup.Engine.UI;
-using CatCup.Game.Tests.SaveServices;
+using CatCup.Game.Tests.Scripts.SaveServices;
 using SaveServices.PlayerData;
 using Tunewick;
 using UI.UIWindowManager.UIWindows;
 
-namespace CatCup.Game.Tests.UI.UIWindowManager;
+namespace CatCup.Game.Tests.Scripts.UI.UIWindowManager;
 
 /// <summary>
 /// The "Windows" scene in small: a screen-sized canvas with inactive windows, the manager and the popup, injected

@@ -3,7 +3,7 @@ using CatCup.Engine.Services;
 using Configs.ColorsDatabase.PrefabMappingConfigs;
 using Tunewick;
 
-namespace CatCup.Game.Tests.Configs;
+namespace CatCup.Game.Tests.Scripts.Configs;
 
 public class PrefabMappingDatabaseTests
 {

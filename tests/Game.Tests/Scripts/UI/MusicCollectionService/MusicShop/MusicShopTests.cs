@@ -1,9 +1,9 @@
 using CatCup.Engine;
 using CatCup.Engine.Services;
-using CatCup.Game.Tests.SaveServices;
+using CatCup.Game.Tests.Scripts.SaveServices;
 using SaveServices.PlayerData;
 
-namespace CatCup.Game.Tests.UI;
+namespace CatCup.Game.Tests.Scripts.UI;
 
 public sealed class MusicShopTests : IDisposable
 {

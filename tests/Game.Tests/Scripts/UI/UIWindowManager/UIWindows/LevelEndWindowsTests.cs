@@ -2,9 +2,9 @@ using CatCup.Engine;
 using SaveServices.PlayerData;
 using UI.UIWindowManager.UIWindows;
 
-namespace CatCup.Game.Tests.UI.UIWindowManager.UIWindows;
+namespace CatCup.Game.Tests.Scripts.UI.UIWindowManager.UIWindows;
 
-[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
+[Collection(CatCup.Game.Tests.Scripts.Audio.SoundPlayerCollection.Name)]
 public sealed class WinAndRewardWindowTests : IDisposable
 {
     private readonly LevelRig _level = new();
@@ -156,7 +156,7 @@ public sealed class WinAndRewardWindowTests : IDisposable
     }
 }
 
-[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
+[Collection(CatCup.Game.Tests.Scripts.Audio.SoundPlayerCollection.Name)]
 public sealed class LoseAndPauseWindowTests : IDisposable
 {
     private readonly LevelRig _level = new(livesPerLevel: 2);

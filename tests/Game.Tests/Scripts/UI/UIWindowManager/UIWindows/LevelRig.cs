@@ -11,7 +11,7 @@ using SaveServices.PlayerData;
 using Tunewick;
 using UI.UIWindowManager.UIWindows;
 
-namespace CatCup.Game.Tests.UI.UIWindowManager.UIWindows;
+namespace CatCup.Game.Tests.Scripts.UI.UIWindowManager.UIWindows;
 
 /// <summary>
 /// The "Windows" scene with the level's windows laid out on screen, a spawned player, a playable song with its

@@ -3,9 +3,9 @@ using CatCup.Engine.UI;
 using SaveServices.PlayerData;
 using UI.UIWindowManager.UIWindows;
 
-namespace CatCup.Game.Tests.UI.UIWindowManager.UIWindows;
+namespace CatCup.Game.Tests.Scripts.UI.UIWindowManager.UIWindows;
 
-[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
+[Collection(CatCup.Game.Tests.Scripts.Audio.SoundPlayerCollection.Name)]
 public sealed class MenuTests : IDisposable
 {
     private readonly LevelRig _level = new();
@@ -107,7 +107,7 @@ public sealed class MenuTests : IDisposable
     }
 }
 
-[Collection(CatCup.Game.Tests.Audio.SoundPlayerCollection.Name)]
+[Collection(CatCup.Game.Tests.Scripts.Audio.SoundPlayerCollection.Name)]
 public sealed class GameWindowTests : IDisposable
 {
     private readonly LevelRig _level = new(livesPerLevel: 3);
