@@ -2,7 +2,6 @@ using System.Numerics;
 using Audio;
 using CatCup.Content.UI;
 using CatCup.Content.UI.Catalogue;
-using CatCup.Content.UI.Shop;
 using CatCup.Content.UI.Tutorial;
 using CatCup.Content.UI.Windows;
 using CatCup.Engine;
@@ -12,7 +11,7 @@ using SaveServices.PlayerData;
 using Tunewick;
 using UI.UIWindowManager.UIWindows;
 
-namespace CatCup.Content.Scenes.Windows;
+namespace CatCup.Content.Scenes;
 
 /// <summary>
 /// The interface of the game scene: one canvas with every window, the popup and the spotlight, the window manager,
@@ -44,14 +43,14 @@ public static class GameInterface
         var menu = windows.OfType<Menu>().Single();
         var hud = windows.OfType<GameWindow>().Single();
 
-        var catalogue = MenuWindowsLayout.BuildMusicWindow(canvas);
+        var catalogue = MusicWindowBuilder.Build(canvas);
         var presenter = BuildCatalogue(world, catalogue, platform.Audio, songManager, out var list);
         windows.Add(catalogue);
-        windows.Add(ShopWindowLayout.Build(canvas));
-        windows.Add(MenuWindowsLayout.BuildOurGamesWindow(canvas));
-        windows.Add(MenuWindowsLayout.BuildDailyRewardWindow(canvas));
-        windows.Add(MenuWindowsLayout.BuildInformationWindow(canvas));
-        windows.Add(SettingsWindowLayout.Build(canvas));
+        windows.Add(ShopWindowBuilder.Build(canvas));
+        windows.Add(OurGamesWindowBuilder.Build(canvas));
+        windows.Add(DailyRewardWindowBuilder.Build(canvas));
+        windows.Add(InformationWindowBuilder.Build(canvas));
+        windows.Add(SettingsWindowBuilder.Build(canvas));
         var popup = InterfaceAudio.CreatePopup(canvas);
 
         TutorialLayout.AttachMenuTutorial(menu);

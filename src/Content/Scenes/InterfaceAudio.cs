@@ -5,7 +5,7 @@ using CatCup.Engine.Audio;
 using CatCup.Engine.UI;
 using UI.UIWindowManager.UIWindows;
 
-namespace CatCup.Content.Scenes.Windows;
+namespace CatCup.Content.Scenes;
 
 /// <summary>The scene's sound-effect player and popup, the two pieces every window leans on.</summary>
 public static class InterfaceAudio

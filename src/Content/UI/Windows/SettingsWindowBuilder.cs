@@ -5,13 +5,13 @@ using CatCup.Engine;
 using CatCup.Engine.UI;
 using UI;
 
-namespace CatCup.Content.Scenes.Windows;
+namespace CatCup.Content.UI.Windows;
 
 /// <summary>
 /// The settings window of the "Windows" scene: a title, rows for sound, vibration and language, and a back
 /// button. The window is built inactive, as windows are stored; the manager shows it.
 /// </summary>
-public static class SettingsWindowLayout
+public static class SettingsWindowBuilder
 {
     public const string TitleTerm = "Settings";
     public const string SoundTerm = "Sound";

@@ -1,16 +1,15 @@
 using System.Numerics;
 using CatCup.Content.UI.Art;
-using CatCup.Content.UI.Windows;
 using CatCup.Engine;
 using CatCup.Engine.UI;
 
-namespace CatCup.Content.UI.Shop;
+namespace CatCup.Content.UI.Windows;
 
 /// <summary>
 /// The skin shop window: the balances, a back button, and one snap list per kind of skin (cats, cups) with its
 /// action button, shown one at a time by two tabs. Built inactive, as windows are stored; the scope injects it.
 /// </summary>
-public static class ShopWindowLayout
+public static class ShopWindowBuilder
 {
     public const string CatsTerm = "Cats";
     public const string CupsTerm = "Cups";

@@ -1,6 +1,7 @@
 using System.Numerics;
-using CatCup.Content.Scenes.Windows;
+using CatCup.Content.Scenes;
 using CatCup.Content.UI;
+using CatCup.Content.UI.Windows;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.DI;
@@ -8,10 +9,10 @@ using CatCup.Engine.Localization;
 using CatCup.Engine.UI;
 using SaveServices.PlayerData;
 
-namespace CatCup.Content.Tests.Scenes;
+namespace CatCup.Content.Tests.UI.Windows;
 
 /// <summary>The built settings window under a scripted mouse: every control is reachable where it is drawn.</summary>
-public sealed class SettingsWindowLayoutTests : IDisposable
+public sealed class SettingsWindowBuilderTests : IDisposable
 {
     private readonly HeadlessRunner _run = new();
     private readonly AudioSystem _audio;
@@ -21,7 +22,7 @@ public sealed class SettingsWindowLayoutTests : IDisposable
     private readonly LifetimeScope _scope;
     private readonly SettingsWindow _window;
 
-    public SettingsWindowLayoutTests()
+    public SettingsWindowBuilderTests()
     {
         _audio = new AudioSystem(new SimulatedAudioDevice(), _run.Clock);
         foreach (var (language, terms) in GameTexts.Translations)
@@ -32,7 +33,7 @@ public sealed class SettingsWindowLayoutTests : IDisposable
         _run.World.Screen.SetResolution(1080, 1920);
         var canvas = _run.World.CreateCanvas("Windows");
         canvas.gameObject.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1080, 1920);
-        _window = SettingsWindowLayout.Build(canvas);
+        _window = SettingsWindowBuilder.Build(canvas);
         InterfaceAudio.CreatePopup(canvas);
 
         var builder = new ScopeBuilder();

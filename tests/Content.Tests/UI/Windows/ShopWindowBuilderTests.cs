@@ -2,7 +2,7 @@ using System.Numerics;
 using CatCup.Content.Shop;
 using CatCup.Content.UI;
 using CatCup.Content.UI.Art;
-using CatCup.Content.UI.Shop;
+using CatCup.Content.UI.Windows;
 using CatCup.Engine;
 using CatCup.Engine.DI;
 using CatCup.Engine.Localization;
@@ -10,20 +10,20 @@ using CatCup.Engine.UI;
 using SaveServices.PlayerData;
 using Tunewick;
 
-namespace CatCup.Content.Tests.UI;
+namespace CatCup.Content.Tests.UI.Windows;
 
 /// <summary>The built shop window under a scripted mouse, over the real skin list: tabs, lists and faces answer where drawn.</summary>
-public sealed class ShopWindowLayoutTests : IDisposable
+public sealed class ShopWindowBuilderTests : IDisposable
 {
     private readonly ContentWindowsRig _rig;
     private readonly ShopMain _window;
 
     private PlayerDataShop Record => _rig.Record;
 
-    public ShopWindowLayoutTests()
+    public ShopWindowBuilderTests()
     {
         _rig = new ContentWindowsRig();
-        _window = ShopWindowLayout.Build(_rig.Canvas, Sprite.Create(new Texture2D("ui/card-on", 4, 4)), Sprite.Create(new Texture2D("ui/card-off", 4, 4)));
+        _window = ShopWindowBuilder.Build(_rig.Canvas, Sprite.Create(new Texture2D("ui/card-on", 4, 4)), Sprite.Create(new Texture2D("ui/card-off", 4, 4)));
         _rig.AddTranslations(GameTexts.Translations);
         Record.Coins = 180f;
         Record.Stars = 3;
@@ -49,8 +49,8 @@ public sealed class ShopWindowLayoutTests : IDisposable
     [Fact]
     public void A_cup_is_bought_through_its_tab_list_and_buy_face()
     {
-        var tab = _window.GetComponentsInChildren<Button>(true).Single(b => b.name == ShopWindowLayout.CupsTerm);
-        var catsTab = _window.GetComponentsInChildren<Button>(true).Single(b => b.name == ShopWindowLayout.CatsTerm);
+        var tab = _window.GetComponentsInChildren<Button>(true).Single(b => b.name == ShopWindowBuilder.CupsTerm);
+        var catsTab = _window.GetComponentsInChildren<Button>(true).Single(b => b.name == ShopWindowBuilder.CatsTerm);
         Assert.Equal((UiPalette.Action, UiPalette.Secondary), (catsTab.targetGraphic!.color, tab.targetGraphic!.color));
         _rig.Click(ContentWindowsRig.Centre(tab));
         var cups = List(TypeProduct.Cup);

@@ -2,10 +2,10 @@ using CatCup.Content.UI;
 using CatCup.Content.UI.Windows;
 using CatCup.Engine.UI;
 
-namespace CatCup.Content.Tests.UI;
+namespace CatCup.Content.Tests.UI.Windows;
 
 /// <summary>The built catalogue frame, other-games, daily reward and information windows, clicked where they are drawn.</summary>
-public sealed class MenuWindowsLayoutTests : IDisposable
+public sealed class SmallWindowBuildersTests : IDisposable
 {
     private readonly ContentWindowsRig _rig = new();
     private readonly global::UI.UIWindowManager.UIWindows.MusicWindow _music;
@@ -13,14 +13,14 @@ public sealed class MenuWindowsLayoutTests : IDisposable
     private readonly global::UI.UIWindowManager.UIWindows.DailyRewardWindow _daily;
     private readonly global::UI.UIWindowManager.UIWindows.InformationWindow _info;
 
-    public MenuWindowsLayoutTests()
+    public SmallWindowBuildersTests()
     {
         _rig.AddTranslations(GameTexts.Translations);
         _rig.Localization.CurrentLanguage = "English";
-        _music = MenuWindowsLayout.BuildMusicWindow(_rig.Canvas);
-        _ourGames = MenuWindowsLayout.BuildOurGamesWindow(_rig.Canvas);
-        _daily = MenuWindowsLayout.BuildDailyRewardWindow(_rig.Canvas);
-        _info = MenuWindowsLayout.BuildInformationWindow(_rig.Canvas);
+        _music = MusicWindowBuilder.Build(_rig.Canvas);
+        _ourGames = OurGamesWindowBuilder.Build(_rig.Canvas);
+        _daily = DailyRewardWindowBuilder.Build(_rig.Canvas);
+        _info = InformationWindowBuilder.Build(_rig.Canvas);
         _rig.Record.Coins = 5f;
     }
 
@@ -62,7 +62,7 @@ public sealed class MenuWindowsLayoutTests : IDisposable
             _rig.Click(ContentWindowsRig.Centre(game.button!));
         }
 
-        Assert.Equal(MenuWindowsLayout.OurGames.Select(g => g.AndroidUrl), _rig.Links.Opened);
+        Assert.Equal(OurGamesWindowBuilder.OurGames.Select(g => g.AndroidUrl), _rig.Links.Opened);
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public sealed class MenuWindowsLayoutTests : IDisposable
         Start(firstRun: true);
 
         Assert.Same(_info, _rig.Manager._currentWindow);
-        Assert.Equal(GameTexts.English[MenuWindowsLayout.FirstInfoTerm], _info._infoText!.text);
+        Assert.Equal(GameTexts.English[InformationWindowBuilder.FirstInfoTerm], _info._infoText!.text);
         Assert.True(_rig.Record.BrumoInfoShowed);
 
         _rig.Click(ContentWindowsRig.Centre(_info._backButton!));
