@@ -1,7 +1,6 @@
 using System.Numerics;
 using CatCup.Content.UI.Art;
 using CatCup.Engine;
-using CatCup.Engine.UI;
 using UI.UIWindowManager.UIWindows;
 using static CatCup.Content.UI.Windows.SmallWindowParts;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using CatCup.Content.UI.Art;
 using CatCup.Engine;
 using CatCup.Engine.UI;
-using UI.UIWindowManager.UIWindows;
 using static CatCup.Content.UI.Windows.SmallWindowParts;
 
 namespace CatCup.Content.UI.Windows;
