@@ -1,7 +1,7 @@
 using System.Numerics;
 using CatCup.Engine.Desktop.Input;
 
-namespace CatCup.Engine.Desktop.Tests.Hosting;
+namespace CatCup.Engine.Desktop.Tests;
 
 public class ScreenMappingTests
 {

@@ -1,7 +1,7 @@
 using CatCup.Engine.Tasks;
 using CatCup.Engine.Tweening;
 
-namespace CatCup.Engine.Tests.Support;
+namespace CatCup.Engine.Tests;
 
 /// <summary>A headless frame loop: begins a frame of simulated time and ticks the systems in update order.</summary>
 internal sealed class FrameLoop

@@ -2,7 +2,7 @@ using System.Numerics;
 using CatCup.App;
 using CatCup.Engine.Desktop.Input;
 
-namespace CatCup.Engine.Desktop.Tests.Hosting;
+namespace CatCup.Engine.Desktop.Tests.App;
 
 public class CommandLineTests
 {

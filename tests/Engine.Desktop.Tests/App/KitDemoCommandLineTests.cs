@@ -1,6 +1,6 @@
 using CatCup.App;
 
-namespace CatCup.Engine.Desktop.Tests.Hosting;
+namespace CatCup.Engine.Desktop.Tests.App;
 
 public class KitDemoCommandLineTests
 {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using CatCup.Engine.Desktop;
 using Xunit.Sdk;
 
-namespace CatCup.Engine.Desktop.Tests.Support;
+namespace CatCup.Engine.Desktop.Tests.Window;
 
 /// <summary>
 /// A fact that needs a display; skipped, saying why, where none exists, unless CATCUP_REQUIRE_DISPLAY is set
@@ -12,7 +12,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        Skip = WindowTests.SkipReason();
+        Skip = DisplayRequirement.SkipReason();
     }
 }
 
@@ -21,11 +21,11 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        Skip = WindowTests.SkipReason();
+        Skip = DisplayRequirement.SkipReason();
     }
 }
 
-internal static class WindowTests
+internal static class DisplayRequirement
 {
     public static string? SkipReason() =>
         DisplayCheck.HasDisplay() || Environment.GetEnvironmentVariable("CATCUP_REQUIRE_DISPLAY") == "1"

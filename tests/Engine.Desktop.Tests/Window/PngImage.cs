@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace CatCup.Engine.Desktop.Tests.Support;
+namespace CatCup.Engine.Desktop.Tests.Window;
 
 /// <summary>Reads 8-bit RGB or RGBA PNG files (what the screenshot writes) into RGBA pixels, top row first.</summary>
 internal sealed class PngImage

@@ -1,6 +1,6 @@
 using CatCup.Engine.Animation;
 
-namespace CatCup.Engine.Tests.Rendering;
+namespace CatCup.Engine.Tests.Animation;
 
 public class AnimationEventTests
 {

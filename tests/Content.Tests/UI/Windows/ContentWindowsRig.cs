@@ -8,7 +8,7 @@ using CatCup.Engine.UI;
 using SaveServices.PlayerData;
 using Tunewick;
 
-namespace CatCup.Content.Tests.UI;
+namespace CatCup.Content.Tests.UI.Windows;
 
 /// <summary>
 /// Built windows on a screen-sized canvas with the window manager, injected by the game scope's own registrations
