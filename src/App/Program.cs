@@ -90,7 +90,7 @@ public static class Program
                 }
             },
         };
-        KitScenes.Register(world, audio, new KitScenesOptions { DataFolder = paths.PersistentDataPath, Autoplay = options.Autoplay, KitDemo = kitDemo });
+        KitScenes.Register(world, audio, new KitScenesOptions { DataFolder = paths.PersistentDataPath, Autoplay = options.Autoplay, FrameRate = options.TargetFrameRate, KitDemo = kitDemo });
 
         using var crashReporter = new LogCrashReporter();
         RegisterGame(world, audio, paths, crashReporter, options);

@@ -4,6 +4,7 @@ using CatCup.Content.Music.Composition;
 using CatCup.Content.Scenes.Kit;
 using CatCup.Content.Songs;
 using CatCup.Engine;
+using CatCup.Engine.Animation;
 using CatCup.Engine.Audio;
 using CatCup.Engine.Rendering;
 using CatCup.Engine.UI;
@@ -60,6 +61,9 @@ public static class KitDemoScene
     public const float NoteSpeed = 7f;
 
     public const float LaneSpacing = 1.15f;
+
+    /// <summary>The kit cameras' horizontal view in degrees: what a 60 degree vertical view spans on a 9:16 screen.</summary>
+    public static readonly float HorizontalFieldOfView = 2f * MathF.Atan(MathF.Tan(30f * MathF.PI / 180f) * 9f / 16f) * 180f / MathF.PI;
 
     /// <summary>Note colours, unlit so they show exactly on screen.</summary>
     public static readonly Color TapColor = new(1f, 0.36f, 0.62f, 1f);
@@ -120,6 +124,9 @@ public static class KitDemoScene
             tracks.onNoteTriggered.AddListener(note => combo.AddScore(note.score));
             combo.onComboUpdate.AddListener(ui.SetCombo);
             combo.onVisibilityChange.AddListener(ui.SetComboVisible);
+            var comboUi = ui.ComboText.GetComponentInParent<ComboUI>()!;
+            rig.GetComponent<StatsSystem>()!.onComboStatusUpdate.AddListener(_ => comboUi.OnComboAdd());
+            combo.onVisibilityChange.AddListener(comboUi.OnVisibilityChanged);
             rig.GetComponent<StatsSystem>()!.onScoreUpdate.AddListener(ui.SetScore);
             song.onSongProgressFill.AddListener(ui.SetProgressFill);
             song.onSongProgressDisplay.AddListener(ui.SetProgressText);
@@ -214,6 +221,9 @@ public static class KitDemoScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.backgroundColor = SkyColor;
+
+        // The four lanes fill the width on every screen shape: the 9:16 view's horizontal angle is kept.
+        cameraObject.AddComponent<MatchWidth>().horizontalFoV = HorizontalFieldOfView;
         var position = new Vector3(0f, 7.2f, -6.6f);
         var lookAt = new Vector3(0f, 0f, 6.5f);
         cameraObject.transform.SetPositionAndRotation(position, QuaternionEx.LookRotation(lookAt - position));
@@ -242,7 +252,13 @@ public static class KitDemoScene
     /// Note templates lie in the lane's plane: local x across the lane, local y along it (towards the
     /// future), local z down. Each carries the tag "Note" and a collider the hit areas see.
     /// </summary>
-    internal static NotePrefabMapping BuildNoteTemplates(World world, bool sprites = false)
+    /// <summary>The animator trigger of a note's bounce (what <see cref="Note.PlayTriggerAnim"/> sets).</summary>
+    public const string BounceTrigger = "Bounce";
+
+    /// <summary>The kill clip of a bouncing note: how long a hit note stays where it was hit.</summary>
+    public const string LandedClip = "Landed";
+
+    internal static NotePrefabMapping BuildNoteTemplates(World world, bool sprites = false, bool bounce = false)
     {
         var plate = ProceduralMeshes.RoundedBox(new Vector3(0.95f, 0.42f, 0.22f), 0.08f, 2);
         var arrow = ProceduralMeshes.Cone(0.22f, 0.3f, 3);
@@ -258,6 +274,17 @@ public static class KitDemoScene
                 sprite.size = new Vector2(0.95f, 0.42f);
                 sprite.color = colour;
             }
+            else if (bounce)
+            {
+                // The plate is a model of its own, so the bounce can squash it while the spawner places the note.
+                var model = Solid(template, "Plate", plate, Unlit(name, colour), Vector3.Zero);
+                var animator = template.AddComponent<Animator>();
+                animator.AddParameter(BounceTrigger, AnimatorControllerParameterType.Trigger);
+                animator.AddTriggerState(BounceTrigger, new AnimatorClip(BounceTrigger, 0.3f)
+                    .Animate(model.transform, ClipProperty.ScaleX, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.1f, 1.25f), new Keyframe(0.3f, 1f)))
+                    .Animate(model.transform, ClipProperty.ScaleY, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.1f, 1.25f), new Keyframe(0.3f, 1f)))
+                    .Animate(model.transform, ClipProperty.ScaleZ, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.1f, 0.5f), new Keyframe(0.3f, 1f))));
+            }
             else
             {
                 template.AddComponent<MeshFilter>().sharedMesh = plate;
@@ -267,6 +294,15 @@ public static class KitDemoScene
             var collider = template.AddComponent<BoxCollider>();
             collider.size = new Vector3(0.95f, 0.42f, 0.4f);
             note = template.AddComponent<Note>();
+            note.anim = template.GetComponent<Animator>();
+            if (bounce)
+            {
+                // A hit note stays where it was hit for a moment before it goes back to the pool, so whatever
+                // lands on it at that moment still finds it there.
+                note.killAnim = new AnimationClip(LandedClip, 0.3f);
+                template.AddComponent<CatCup.Engine.Rendering.Animation>().AddClip(note.killAnim);
+            }
+
             note.action = action;
             note.score = 10;
             note.m_collider = collider;
@@ -279,27 +315,38 @@ public static class KitDemoScene
         longNote.score = 20;
 
         // The body that the hit line judges: a collider (shorter than the note by a little, so it has left the
-        // line when the note ends) and its detector; the sprite stays undrawn, the 3D body below shows it.
+        // line when the note ends) and its detector. Its sprite is sized twice the length about the head, so it
+        // stays undrawn; the stretched body below shows the note from its head to its end.
         var body = longPress.CreateChild("Body");
         var bodySprite = body.AddComponent<SpriteRenderer>();
         bodySprite.size = new Vector2(0.7f, 0f);
-        bodySprite.enabled = sprites;
+        bodySprite.enabled = false;
         var bodyCollider = body.AddComponent<BoxCollider>();
         bodyCollider.size = new Vector3(0.7f, 0f, 0.4f);
-        body.AddComponent<LongNoteDetecter>();
+        var detector = body.AddComponent<LongNoteDetecter>();
         longNote.applyNoteLenghtTarget = bodySprite;
         longNote.noteLengthSizeOffset = 0.6f;
 
+        // The shown body stretches along its local z by a quarter of the length; turned so z runs along the lane.
+        var stretch = longPress.CreateChild("Body3D");
+        stretch.transform.localRotation = QuaternionEx.Euler(-90f, 0f, 0f);
+        longNote.applyNoteLenghtTarget3D = stretch.transform;
         if (sprites)
         {
+            // A flat bar 4 long from the head, turned back into the note's plane and drawn under the head's plate.
+            var picture = stretch.CreateChild("Body Picture");
+            picture.transform.localRotation = QuaternionEx.Euler(90f, 0f, 0f);
+            picture.transform.localPosition = new Vector3(0f, 0f, 2f);
+            var bar = picture.AddComponent<SpriteRenderer>();
+            bar.size = new Vector2(0.6f, 4f);
+            bar.color = LongColor;
+            var tint = picture.AddComponent<HeldBodyTint>();
+            detector.OnNoteTouchDown.AddListener(tint.Dim);
+            detector.OnNoteTouchUp.AddListener(tint.Restore);
             return NoteMapping(tap, longPress, SwipeTemplates());
         }
 
-        // The 3D body stretches along its local z by a quarter of the length; turned so z runs along the lane.
-        var stretch = longPress.CreateChild("Body3D");
-        stretch.transform.localRotation = QuaternionEx.Euler(-90f, 0f, 0f);
         Solid(stretch, "Bar", ProceduralMeshes.Box(0.5f, 0.12f, 4f), Unlit("Long Body", LongColor * new Color(0.85f, 0.85f, 0.85f, 1f)), new Vector3(0f, 0f, 2f));
-        longNote.applyNoteLenghtTarget3D = stretch.transform;
         var end = longPress.CreateChild("End");
         Solid(end, "Cap", ProceduralMeshes.RoundedBox(new Vector3(0.8f, 0.2f, 0.18f), 0.06f, 2), Unlit("Long End", LongColor), Vector3.Zero);
         longNote.noteLenghtTargetPosition = end.transform;
@@ -392,6 +439,28 @@ public static class KitDemoScene
         return track;
     }
 
+    public const string ComboPopTrigger = "Pop";
+    public const string ComboVisibleBool = "Visible";
+
+    /// <summary>
+    /// The combo display: its text pops on every combo increase (a trigger) and the animator knows whether it
+    /// is shown (a bool), both set by <see cref="ComboUI"/> from the combo events.
+    /// </summary>
+    private static RectTransform BuildComboDisplay(RectTransform root)
+    {
+        var display = KitUi.Area(root, "Combo", new Vector2(0.1f, 0.80f), new Vector2(0.9f, 0.87f));
+        var pop = display.CreateUiChild("Pop", stretch: true);
+        var animator = display.gameObject.AddComponent<Animator>();
+        animator.AddParameter(ComboPopTrigger, AnimatorControllerParameterType.Trigger);
+        animator.AddParameter(ComboVisibleBool, AnimatorControllerParameterType.Bool);
+        var grow = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.08f, 1.35f), new Keyframe(0.25f, 1f));
+        animator.AddTriggerState(ComboPopTrigger, new AnimatorClip(ComboPopTrigger, 0.25f)
+            .Animate(pop.transform, ClipProperty.ScaleX, grow)
+            .Animate(pop.transform, ClipProperty.ScaleY, grow));
+        display.gameObject.AddComponent<ComboUI>().animatorParams = [ComboPopTrigger, ComboVisibleBool];
+        return pop;
+    }
+
     private static KitDemoInterface BuildInterface(World world)
     {
         var canvas = world.CreateCanvas("Canvas");
@@ -416,7 +485,7 @@ public static class KitDemoScene
             ProgressFill = fill,
             ProgressText = KitUi.Label(root, "Progress Text", "0%", 44, new Vector2(0.70f, 0.90f), new Vector2(0.95f, 0.95f), TextAnchor.MiddleRight),
             ScoreText = KitUi.Label(root, "Score", "0", 64, new Vector2(0.05f, 0.89f), new Vector2(0.5f, 0.95f), TextAnchor.MiddleLeft),
-            ComboText = KitUi.Label(root, "Combo", "", 72, new Vector2(0.1f, 0.80f), new Vector2(0.9f, 0.87f), TextAnchor.MiddleCenter),
+            ComboText = KitUi.Label(BuildComboDisplay(root), "Text", "", 72, Vector2.Zero, Vector2.One, TextAnchor.MiddleCenter),
             CountDownText = KitUi.Label(root, "Count Down", "", 200, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.65f), TextAnchor.MiddleCenter),
             LoadingText = KitUi.Label(root, "Loading", LoadingText, 80, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.6f), TextAnchor.MiddleCenter),
             KeysText = KitUi.Label(root, "Keys", "D   F   J   K      arrows: swipe", 40, new Vector2(0.05f, 0.02f), new Vector2(0.95f, 0.06f), TextAnchor.MiddleCenter),

@@ -142,13 +142,15 @@ public sealed class KitDemoSession : Behaviour
     public static List<SongItem.MidiNote> LaneNotes(List<SongItem.MidiNote> chart, float seconds)
     {
         var notes = new List<SongItem.MidiNote>(chart.Count);
-        foreach (var note in chart)
+        foreach (var source in chart)
         {
-            if (note.noteOctave == ChartConvention.SparkOctave)
+            if (source.noteOctave == ChartConvention.SparkOctave)
             {
                 continue;
             }
 
+            // A copy: the song's own chart keeps its coins, which end the rides a generator draws from it.
+            var note = new SongItem.MidiNote(source);
             if (note.noteOctave is ChartConvention.CoinOctave or ChartConvention.IntroOctave)
             {
                 note.noteOctave = ChartConvention.TapOctave;

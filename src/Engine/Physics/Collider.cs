@@ -17,6 +17,13 @@ public abstract class Collider : Behaviour
     [NonCopied]
     internal bool _registered;
 
+    // Place in the physics world's list, and the colliders it overlaps now (made on its first overlap).
+    [NonCopied]
+    internal int _physicsIndex = -1;
+
+    [NonCopied]
+    internal HashSet<Collider>? _partners;
+
     public bool isTrigger { get; set; }
 
     /// <summary>The rigidbody on this object or the nearest parent that has one.</summary>

@@ -21,6 +21,8 @@ public sealed class PhysicsWorld
     private Entry[] _entries = new Entry[64];
     private float[] _keys = new float[64];
     private int[] _order = new int[64];
+    private float[] _plainKeys = new float[64];
+    private int[] _plainOrder = new int[64];
 
     internal PhysicsWorld(World world) => _world = world;
 
@@ -68,9 +70,12 @@ public sealed class PhysicsWorld
         }
 
         c._registered = true;
+        c._physicsIndex = _colliders.Count;
         _colliders.Add(c);
     }
 
+    // Constant time however many colliders take part and however many overlaps there are: a crowd of note
+    // platforms switched off in one frame would otherwise walk the list and every overlap once per platform.
     internal void Unregister(Collider c)
     {
         if (!c._registered)
@@ -79,24 +84,27 @@ public sealed class PhysicsWorld
         }
 
         c._registered = false;
-        _colliders.Remove(c);
-        if (_current.Count == 0)
+        var index = c._physicsIndex;
+        var last = _colliders[^1];
+        _colliders[index] = last;
+        last._physicsIndex = index;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        c._physicsIndex = -1;
+        if (c._partners is not { Count: > 0 } partners)
         {
             return;
         }
 
         var ended = _scratch.Count > 0 ? _scratch.Pop() : new List<Pair>();
-        foreach (var p in _current)
+        foreach (var other in partners)
         {
-            if (p.A == c || p.B == c)
-            {
-                ended.Add(p);
-            }
+            ended.Add(new Pair(c, other));
         }
 
         foreach (var p in ended)
         {
             _current.Remove(p);
+            Unlink(p);
         }
 
         foreach (var p in ended)
@@ -106,6 +114,18 @@ public sealed class PhysicsWorld
 
         ended.Clear();
         _scratch.Push(ended);
+    }
+
+    private static void Link(Pair p)
+    {
+        (p.A._partners ??= []).Add(p.B);
+        (p.B._partners ??= []).Add(p.A);
+    }
+
+    private static void Unlink(Pair p)
+    {
+        p.A._partners?.Remove(p.B);
+        p.B._partners?.Remove(p.A);
     }
 
     /// <summary>One fixed step of trigger evaluation; the loop calls it after FixedUpdate.</summary>
@@ -136,6 +156,7 @@ public sealed class PhysicsWorld
         foreach (var p in _exits)
         {
             _current.Remove(p);
+            Unlink(p);
         }
 
         foreach (var p in _exits)
@@ -148,6 +169,7 @@ public sealed class PhysicsWorld
             // A callback earlier in this step may have switched one of the two off.
             if (p.A._registered && p.B._registered && _current.Add(p))
             {
+                Link(p);
                 Dispatch(p, Hooks.TriggerEnter);
             }
         }
@@ -175,23 +197,39 @@ public sealed class PhysicsWorld
             _entries = new Entry[size];
             _keys = new float[size];
             _order = new int[size];
+            _plainKeys = new float[size];
+            _plainOrder = new int[size];
         }
 
+        // A pair needs a trigger and a body between them, so two plain colliders (neither) never pair: they are
+        // swept only against the others. Hundreds of note platforms stacked on one lane then cost no pair tests.
+        var sensors = 0;
+        var plain = 0;
         for (var i = 0; i < n; i++)
         {
             var c = _colliders[i];
             var box = c.WorldBox();
             var ext = box.AabbExtents;
-            _entries[i] = new Entry { Collider = c, Box = box, Min = box.Center - ext, Max = box.Center + ext, Body = c.attachedRigidbody };
-            _keys[i] = _entries[i].Min.X;
-            _order[i] = i;
+            var body = c.attachedRigidbody;
+            _entries[i] = new Entry { Collider = c, Box = box, Min = box.Center - ext, Max = box.Center + ext, Body = body };
+            if (c.isTrigger || body != null)
+            {
+                _keys[sensors] = _entries[i].Min.X;
+                _order[sensors++] = i;
+            }
+            else
+            {
+                _plainKeys[plain] = _entries[i].Min.X;
+                _plainOrder[plain++] = i;
+            }
         }
 
-        Array.Sort(_keys, _order, 0, n);
-        for (var oi = 0; oi < n; oi++)
+        Array.Sort(_keys, _order, 0, sensors);
+        Array.Sort(_plainKeys, _plainOrder, 0, plain);
+        for (var oi = 0; oi < sensors; oi++)
         {
             ref var a = ref _entries[_order[oi]];
-            for (var oj = oi + 1; oj < n; oj++)
+            for (var oj = oi + 1; oj < sensors; oj++)
             {
                 ref var b = ref _entries[_order[oj]];
                 if (b.Min.X > a.Max.X)
@@ -199,30 +237,90 @@ public sealed class PhysicsWorld
                     break;
                 }
 
-                if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z)
+                Test(ref a, ref b);
+            }
+
+            // Plain colliders starting within this one's x range; those starting before it are found below.
+            for (var pj = LowerBound(_plainKeys, plain, a.Min.X); pj < plain; pj++)
+            {
+                ref var b = ref _entries[_plainOrder[pj]];
+                if (b.Min.X > a.Max.X)
                 {
-                    continue;
+                    break;
                 }
 
-                if (!(a.Collider.isTrigger || b.Collider.isTrigger) || (a.Body == null && b.Body == null))
-                {
-                    continue;
-                }
+                Test(ref a, ref b);
+            }
+        }
 
-                // Colliders of one body do not trigger each other.
-                if (a.Body != null && a.Body == b.Body)
+        if (sensors > 0)
+        {
+            for (var pi = 0; pi < plain; pi++)
+            {
+                ref var b = ref _entries[_plainOrder[pi]];
+                for (var oj = UpperBound(_keys, sensors, b.Min.X); oj < sensors; oj++)
                 {
-                    continue;
-                }
+                    ref var a = ref _entries[_order[oj]];
+                    if (a.Min.X > b.Max.X)
+                    {
+                        break;
+                    }
 
-                if (OrientedBox.Overlap(a.Box, b.Box))
-                {
-                    _next.Add(new Pair(a.Collider, b.Collider));
+                    Test(ref a, ref b);
                 }
             }
         }
 
         Array.Clear(_entries, 0, n);
+    }
+
+    private void Test(ref Entry a, ref Entry b)
+    {
+        if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z)
+        {
+            return;
+        }
+
+        if (!(a.Collider.isTrigger || b.Collider.isTrigger) || (a.Body == null && b.Body == null))
+        {
+            return;
+        }
+
+        // Colliders of one body do not trigger each other.
+        if (a.Body != null && a.Body == b.Body)
+        {
+            return;
+        }
+
+        if (OrientedBox.Overlap(a.Box, b.Box))
+        {
+            _next.Add(new Pair(a.Collider, b.Collider));
+        }
+    }
+
+    // The first index whose key is at least / above the value, in keys sorted ascending.
+    private static int LowerBound(float[] keys, int count, float value)
+    {
+        var (lo, hi) = (0, count);
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            (lo, hi) = keys[mid] < value ? (mid + 1, hi) : (lo, mid);
+        }
+
+        return lo;
+    }
+
+    private static int UpperBound(float[] keys, int count, float value)
+    {
+        var (lo, hi) = (0, count);
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            (lo, hi) = keys[mid] <= value ? (mid + 1, hi) : (lo, mid);
+        }
+
+        return lo;
     }
 
     private static void Dispatch(Pair p, Hooks kind)

@@ -40,6 +40,7 @@ public class GameLoopTests
         Assert.Equal(WindowsSceneLanes, rig.Song.trackManager!.Tracks.Count(t => t.GetComponentInChildren<TargetBoundary>() != null));
         Assert.True(rig.Song.trackManager.beatSize > 0f);
         Assert.NotNull(rig.Window<Menu>()._clickOnMusicButtonTutorial);
+        Assert.Equal(2, ((ClickOnMusicButtonTutorial)rig.Window<Menu>()._clickOnMusicButtonTutorial!)._pawTutorial!.GetComponent<PowLoopMovement>()!._points.Length);
         Assert.NotNull(rig.Find<MusicPresenter>()!._musicTutorial);
         Assert.All(rig.Window<Menu>().GetComponentsInChildren<Button>(true), b => Assert.NotNull(b.GetComponent<ButtonSound>()));
 

@@ -49,6 +49,44 @@ public class TriggerTests
         Assert.Equal(["enter coin", "exit coin"], player.Log.Events);
     }
 
+    [Fact]
+    public void Plain_colliders_in_a_crowd_pair_with_the_trigger_volume_on_either_side_of_it_but_never_with_each_other()
+    {
+        var area = Make("area", Vector3.Zero, trigger: true, body: true);
+        var plates = new List<TriggerLog>();
+        foreach (var x in new[] { -0.6f, -0.3f, 0f, 0f, 0.4f, 0.7f, 3f })
+        {
+            plates.Add(Make($"plate {x}", new Vector3(x, 0f, 0f), trigger: false, body: false).Log);
+        }
+
+        _run.RunFrames(2);
+
+        Assert.Equal(6, area.Log.Events.Count(e => e.StartsWith("enter plate", StringComparison.Ordinal)));
+        Assert.All(plates.Take(6), p => Assert.Equal(["enter area"], p.Events));
+        Assert.Empty(plates[6].Events);
+    }
+
+    [Fact]
+    public void Switching_off_part_of_a_crowd_ends_just_those_overlaps_once_and_the_others_carry_on()
+    {
+        var area = Make("area", Vector3.Zero, trigger: true, body: true);
+        var plates = Enumerable.Range(0, 6).Select(i => Make($"plate {i}", new Vector3(0.1f * i, 0f, 0f), trigger: false, body: false)).ToList();
+        _run.RunFrames(2);
+
+        foreach (var i in new[] { 0, 3, 5 })
+        {
+            plates[i].Go.SetActive(false);
+        }
+
+        _run.RunFrames(2);
+        plates[4].Go.transform.position = new Vector3(5f, 0f, 0f);
+        _run.RunFrames(2);
+
+        Assert.Equal(["exit plate 0", "exit plate 3", "exit plate 5", "exit plate 4"], area.Log.Events.Where(e => e.StartsWith("exit", StringComparison.Ordinal)));
+        Assert.Equal(2, World.Physics.OverlapCount);
+        Assert.True(World.Physics.AreOverlapping(area.Box, plates[1].Box) && World.Physics.AreOverlapping(area.Box, plates[2].Box));
+    }
+
     [Theory]
     [InlineData(false, true, false)]
     [InlineData(true, false, false)]

@@ -14,6 +14,9 @@ public sealed class ComposedOnsetGenerator(SequenceGeneratorBase onsets, float i
     /// <summary>How close a generated note must be to an authored one to take its kind, in seconds.</summary>
     public const float Near = 0.03f;
 
+    /// <summary>The longest ride, in beats, when the authored chart gives it no end.</summary>
+    public const float MaxRideBeats = 16f;
+
     public SequenceGeneratorBase Onsets => onsets;
 
     public override List<SongItem.MidiNote>? OnGenerateSequence(SongItem songItem)
@@ -34,9 +37,10 @@ public sealed class ComposedOnsetGenerator(SequenceGeneratorBase onsets, float i
             var swipe = authored.FindIndex(n => n.noteOctave is >= ChartConvention.SwipeRightOctave and <= ChartConvention.SwipeDownOctave && Math.Abs(n.time - note.time) < Near);
             if (swipe >= 0)
             {
-                // The authored ride ends at its coin; the generated notes until then are its sparks.
-                var coin = authored.FindIndex(swipe, n => n.noteOctave == ChartConvention.CoinOctave);
-                var end = coin >= 0 ? authored[coin].time : float.MaxValue;
+                // The authored ride ends at its coin, the first note after the swipe that is no spark; the
+                // generated notes until then are its sparks. A chart that gives the ride no end still ends it.
+                var after = authored.FindIndex(swipe + 1, n => n.noteOctave != ChartConvention.SparkOctave);
+                var end = after >= 0 ? authored[after].time : authored[swipe].time + (MaxRideBeats * secondsPerBeat);
                 k = Ride(notes, k, authored[swipe].noteOctave, end);
                 continue;
             }

@@ -23,6 +23,11 @@ public static class BasicDemoScene
     public const string FinishedText = "Song finished";
     public const string PlayAgainText = "Play again";
 
+    public const string BallTag = "Ball";
+
+    /// <summary>Height of a lane's pad around the ground: the resting ball reaches into it, a ball a frame before landing not.</summary>
+    public const float PadHeight = 0.4f;
+
     /// <summary>Slower than the play-along lanes, so each hop stays low.</summary>
     public const float NoteSpeed = 4f;
 
@@ -39,7 +44,7 @@ public static class BasicDemoScene
     public static BasicDemoStage Build(World world, AudioSystem audio, KitSongs songs)
     {
         KitDemoScene.BuildCamera(world);
-        var templates = KitDemoScene.BuildNoteTemplates(world);
+        var templates = KitDemoScene.BuildNoteTemplates(world, bounce: true);
         BasicDemoStage stage;
         using (world.DeferActivation())
         {
@@ -52,9 +57,44 @@ public static class BasicDemoScene
             var root = world.CreateGameObject("Demo Ball");
             root.transform.position = new Vector3(rhythm.Lanes[0].transform.position.X, 0.35f, 0f);
             var ball = Sphere(root, "Ball", 0.3f, BallColor);
+
+            // Every hop ends on the root; the ball starts there too.
+            ball.AddComponent<ResetPosition>();
+            ball.tag = BallTag;
+            ball.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+            ball.AddComponent<Rigidbody>().isKinematic = true;
             var demoBall = root.AddComponent<BasicDemoBall>();
             demoBall.songManager = song;
             demoBall.ball = ball.transform;
+
+            // The ball plays the lanes: where it comes down on a hit line it presses that lane (a trigger volume
+            // per lane, just low enough that only a landing reaches it), and the hit areas judge the press.
+            var presses = rhythm.Root.AddComponent<TriggerInputHandler>();
+            var pads = world.CreateGameObject("Lane Pads");
+            foreach (var lane in rhythm.Lanes)
+            {
+                var pad = world.CreateGameObject($"Pad {lane.name}", pads.transform);
+                pad.transform.position = new Vector3(lane.transform.position.X, 0f, 0f);
+                var volume = pad.AddComponent<BoxCollider>();
+                volume.isTrigger = true;
+                volume.size = new Vector3(KitDemoScene.LaneSpacing * 0.9f, PadHeight, 0.6f);
+                var state = pad.AddComponent<TriggerState>();
+                state.colliderTag = BallTag;
+                presses.keyMapping.values.Add(state);
+
+                // Ahead of the line: a note leaving this zone is about to be landed on, and bounces.
+                var zone = lane.gameObject.CreateChild("Landing Zone");
+                var zoneVolume = zone.AddComponent<BoxCollider>();
+                zoneVolume.isTrigger = true;
+                zoneVolume.center = new Vector3(0f, 3.9f, 0f);
+                zoneVolume.size = new Vector3(1f, 4.2f, 1f);
+                zone.AddComponent<Rigidbody>().isKinematic = true;
+                zone.AddComponent<LandingZone>();
+            }
+
+            var effects = rhythm.Root.AddComponent<TapEffectPool>();
+            effects.poolSize = 8;
+            effects.effects = KitDemoScene.BuildTapEffect(world);
 
             var testBallRoot = world.CreateGameObject("Test Ball");
             testBallRoot.transform.position = new Vector3(-3f, 0f, 6f);
@@ -66,7 +106,7 @@ public static class BasicDemoScene
             testBall.SongManager = song;
 
             var canvas = KitUi.Canvas(world, "Canvas");
-            var ui = canvas.rectTransform;
+            var ui = KitUi.Content(canvas);
             KitUi.Label(ui, "Title", "Basic Demo", 56, new Vector2(0.27f, 0.945f), new Vector2(0.98f, 0.985f), TextAnchor.MiddleRight);
             var title = KitUi.Label(ui, "Song", string.Empty, 40, new Vector2(0.27f, 0.905f), new Vector2(0.98f, 0.945f), TextAnchor.MiddleRight);
             var loading = KitUi.Label(ui, "Loading", KitSongsGate.LoadingText, 80, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.6f));

@@ -30,6 +30,14 @@ public static class ColorfulDemoScene
         ("Blue", new Color(0.3f, 0.6f, 1f, 1f)),
     ];
 
+    /// <summary>Lane <paramref name="lane"/>'s touch pad, as fractions of the screen.</summary>
+    public static (Vector2 Min, Vector2 Max) PadRect(int lane)
+    {
+        var width = 0.94f / KitDemoScene.LaneCount;
+        var left = 0.03f + (lane * width);
+        return (new Vector2(left + 0.005f, 0.07f), new Vector2(left + width - 0.005f, 0.15f));
+    }
+
     public static ColorfulDemoStage Build(World world, AudioSystem audio, KitSongs songs, bool autoplay)
     {
         KitDemoScene.BuildCamera(world);
@@ -49,7 +57,7 @@ public static class ColorfulDemoScene
             }
 
             var canvas = KitUi.Canvas(world, "Canvas");
-            var ui = canvas.rectTransform;
+            var ui = KitUi.Content(canvas);
             KitUi.Label(ui, "Title", "Colorful Demo", 56, new Vector2(0.27f, 0.945f), new Vector2(0.98f, 0.985f), TextAnchor.MiddleRight);
             var title = KitUi.Label(ui, "Song", string.Empty, 40, new Vector2(0.27f, 0.905f), new Vector2(0.98f, 0.945f), TextAnchor.MiddleRight);
             var loading = KitUi.Label(ui, "Loading", KitSongsGate.LoadingText, 80, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.6f));
@@ -85,6 +93,26 @@ public static class ColorfulDemoScene
 
             var countDown = rhythm.Root.AddComponent<CountDown>();
             KitUi.CountDownLabel(ui, countDown);
+
+            // Touch pads under the lanes: a finger going down on one starts an input on its lane; the touch
+            // handler follows that finger while it holds a long note.
+            rhythm.Root.AddComponent<TouchInputHandler>();
+            for (var i = 0; i < rhythm.Lanes.Count; i++)
+            {
+                var (min, max) = PadRect(i);
+                var pad = KitUi.Panel(ui, $"Pad {i}", min, max, new Color(1f, 1f, 1f, 0.14f));
+                KitUi.Label(pad.rectTransform, "Key", KitDemoScene.LaneKeys[i].ToUpperInvariant(), 48, Vector2.Zero, Vector2.One).color = new Color(1f, 1f, 1f, 0.6f);
+                var area = pad.gameObject.AddComponent<TrackTriggerArea>();
+                area.OnNoteTrigger.AddListener(rhythm.Lanes[i].GetComponentInChildren<NoteArea>(includeInactive: true)!.TriggerNote);
+                pad.gameObject.AddComponent<UIEventTrackTrigger>().triggerArea = area;
+            }
+
+            // The kit's slot for a platform's newer input system, as it ships: off here, where keys, touches
+            // and the pads above are the input (switched on, it would stand in for the key handler).
+            var inputSystem = world.CreateGameObject("Input System");
+            inputSystem.AddComponent<InputSystemHandler>();
+            inputSystem.AddComponent<InputSystemTouchHandler>();
+            inputSystem.SetActive(false);
 
             // The road of a run: songs loaded -> intro clip and countdown -> song plays -> each spawned note takes
             // a colour -> each hit counts for its colour.

@@ -25,6 +25,9 @@ public sealed record KitScenesOptions
     /// <summary>A script presses the lane keys of the colourful demo at the notes' times.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The frame rate the App runs at; the kit's frame-rate setting asks for this one.</summary>
+    public int FrameRate { get; init; } = 60;
+
     /// <summary>Options of the play-along kit demo, which the selection lists too; registered with the others when given.</summary>
     public KitDemoOptions? KitDemo { get; init; }
 }
@@ -71,7 +74,7 @@ public static class KitScenes
     public static KitSongs Register(World world, AudioSystem audio, KitScenesOptions options)
     {
         var songs = new KitSongs(options.DataFolder, options.Songs, world.Clock);
-        world.Scenes.Register(DemoSelection, (_, w) => DemoSelectionScene.Build(w));
+        world.Scenes.Register(DemoSelection, (_, w) => DemoSelectionScene.Build(w, options.FrameRate));
         if (options.KitDemo is { } kitDemo)
         {
             KitDemoScene.Register(world, audio, kitDemo);
@@ -111,6 +114,11 @@ public sealed class KitSongs(string dataFolder, IReadOnlyList<SongDescription> d
         foreach (var song in songs)
         {
             song.notes = KitDemoSession.LaneNotes(song.notes, 0f);
+            if (song.generator != null)
+            {
+                song.generator = new KitLaneGenerator(song.generator);
+            }
+
             song.coverArt = Cover(song.name);
             song.metadata.values.Add(new SongItem.Metadata { id = "difficulties", intValue = Difficulty(song) });
         }
@@ -256,7 +264,7 @@ public static class KitBackControl
     {
         var canvas = KitUi.Canvas(world, "Back Control", sortingOrder: 50);
         var switcher = canvas.gameObject.AddComponent<SwitchSceneHelper>();
-        var button = KitUi.Button(canvas.rectTransform, "Back", ButtonText, ButtonMin, ButtonMax, 44);
+        var button = KitUi.Button(KitUi.Content(canvas), "Back", ButtonText, ButtonMin, ButtonMax, 44);
         button.onClick.AddListener(() => switcher.SwitchScene(KitScenes.DemoSelection));
         var control = canvas.gameObject.AddComponent<DemoSelection>();
         control.button = button.gameObject;

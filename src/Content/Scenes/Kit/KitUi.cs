@@ -17,6 +17,10 @@ public static class KitUi
     public static readonly Color RowColor = new(0.22f, 0.20f, 0.40f, 1f);
     public static readonly Color HeaderColor = new(0.10f, 0.09f, 0.20f, 1f);
 
+    /// <summary>The child of every kit canvas that <see cref="CanvasHelper"/> fits to the screen's safe area; widgets go in it.</summary>
+    public const string SafeAreaName = "SafeArea";
+
+    /// <summary>A kit canvas: its widgets go in <see cref="Content"/>, kept clear of notches and rounded corners.</summary>
     public static Canvas Canvas(World world, string name, int sortingOrder = 0)
     {
         var canvas = world.CreateCanvas(name, sortingOrder);
@@ -24,8 +28,16 @@ public static class KitUi
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1080f, 1920f);
         scaler.matchWidthOrHeight = 0.5f;
+
+        // The helper finds its safe area child when it is created, so the child comes first.
+        canvas.rectTransform.CreateUiChild(SafeAreaName, stretch: true);
+        canvas.gameObject.AddComponent<CanvasHelper>();
         return canvas;
     }
+
+    /// <summary>The safe area of a kit canvas, where its widgets go.</summary>
+    public static RectTransform Content(Canvas canvas) =>
+        canvas.transform.Find(SafeAreaName)?.GetComponent<RectTransform>() ?? canvas.rectTransform;
 
     /// <summary>A rectangle over the part of <paramref name="parent"/> between the anchors.</summary>
     public static RectTransform Area(RectTransform parent, string name, Vector2 min, Vector2 max)

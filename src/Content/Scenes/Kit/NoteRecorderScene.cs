@@ -103,7 +103,7 @@ public static class NoteRecorderScene
             }
 
             var canvas = KitUi.Canvas(world, "Canvas");
-            var ui = canvas.rectTransform;
+            var ui = KitUi.Content(canvas);
             KitUi.Label(ui, "Title", Title, 56, new Vector2(0.27f, 0.945f), new Vector2(0.98f, 0.985f), TextAnchor.MiddleRight);
             var loading = KitUi.Label(ui, "Loading", KitSongsGate.LoadingText, 80, new Vector2(0.1f, 0.3f), new Vector2(0.9f, 0.4f));
             var countdown = KitUi.Label(ui, "Count Down", string.Empty, 160, new Vector2(0.1f, 0.28f), new Vector2(0.9f, 0.43f));

@@ -98,8 +98,25 @@ public static class TutorialLayout
         var paw = rect.gameObject.AddComponent<ScaleAnimationLoop>();
         paw._endValue = new Vector3(1.2f);
         paw._duration = 0.5f;
+
+        // The paw taps: it moves in to the button and back out again, between two points beside its centre.
+        var mover = rect.gameObject.AddComponent<PowLoopMovement>();
+        mover._speed = PawSpeed;
+        mover._points = [PawPoint(parent, "PawPoint Out", rect.anchoredPosition), PawPoint(parent, "PawPoint In", rect.anchoredPosition * 0.4f)];
         rect.gameObject.SetActive(false);
         return paw;
+    }
+
+    /// <summary>How fast the menu paw moves between its points, in screen pixels per second.</summary>
+    public const float PawSpeed = 90f;
+
+    private static Transform PawPoint(GameObject parent, string name, Vector2 offset)
+    {
+        var point = parent.CreateUiChild(name);
+        point.anchorMin = point.anchorMax = new Vector2(0.5f, 0.5f);
+        point.sizeDelta = Vector2.Zero;
+        point.anchoredPosition = offset;
+        return point.transform;
     }
 
     /// <summary>Dark everywhere but a soft-edged clear disc at the centre.</summary>

@@ -80,6 +80,35 @@ public class GeneratedChartsTests
         Assert.All(notes.Zip(notes.Skip(1)).Where(p => p.First.noteOctave == ChartConvention.LongPressOctave), p => Assert.True(p.Second.time - (p.First.time + p.First.noteLength) >= gap - 1e-3));
     }
 
+    private sealed class EveryHalfBeat : SequenceGeneratorBase
+    {
+        public override List<SongItem.MidiNote>? OnGenerateSequence(SongItem songItem) =>
+            [.. Enumerable.Range(0, 60).Select(i => new SongItem.MidiNote { noteName = (SongItem.NoteName)(i % 4 * 2), noteOctave = 3, time = i * 0.25f, beatIndex = i * 0.5f })];
+    }
+
+    [Theory]
+    [InlineData(ChartConvention.CoinOctave, 5f)]
+    [InlineData(ChartConvention.TapOctave, 5f)]
+    [InlineData(-1, 1f + (ComposedOnsetGenerator.MaxRideBeats * 0.5f))]
+    public void A_ride_ends_at_the_first_authored_note_after_its_swipe_or_after_the_longest_ride(int endOctave, float end)
+    {
+        // 120 bpm; the authored ride starts at 1 s and ends with a coin, with a tap where its coin was, or not at all.
+        var song = new SongItem { name = "Ride", bpm = 120 };
+        song.notes.Add(new SongItem.MidiNote { noteOctave = ChartConvention.SwipeRightOctave, time = 1f });
+        song.notes.Add(new SongItem.MidiNote { noteOctave = ChartConvention.SparkOctave, time = 2f });
+        if (endOctave >= 0)
+        {
+            song.notes.Add(new SongItem.MidiNote { noteOctave = endOctave, time = 5f });
+        }
+
+        var notes = new ComposedOnsetGenerator(new EveryHalfBeat(), introBeats: 0f, minGapSeconds: 0.2f).OnGenerateSequence(song)!;
+
+        var coin = notes.FindIndex(n => n.noteOctave == ChartConvention.CoinOctave);
+        Assert.Equal(end, notes[coin].time, 0.3f);
+        Assert.All(notes.Where(n => n.time > 1f && n.time < notes[coin].time - 0.01f), n => Assert.Equal(ChartConvention.SparkOctave, n.noteOctave));
+        Assert.All(notes.Skip(coin + 1), n => Assert.Equal(3, n.noteOctave));
+    }
+
     [Fact]
     public void Song_without_onsets_keeps_its_authored_chart()
     {

@@ -25,21 +25,29 @@ internal sealed class KitScenesRig : IDisposable
 
     private readonly IDisposable _tasks;
 
-    public KitScenesRig(bool autoplay = false)
+    private readonly bool _ownsData;
+
+    /// <summary>
+    /// <paramref name="songs"/> replaces the three short songs (the kit's real ones, say); <paramref name="data"/>
+    /// is a data folder shared with other rigs (its song cache kept), else the rig makes and deletes its own.
+    /// </summary>
+    public KitScenesRig(bool autoplay = false, IReadOnlyList<SongDescription>? songs = null, DirectoryInfo? data = null)
     {
+        _ownsData = data == null;
+        Data = data ?? Directory.CreateTempSubdirectory("catcup-kit-");
         _tasks = World.Tasks.Install();
         World.Screen.SetResolution(Width, Height);
         Audio = new AudioSystem(Device, Runner.Clock);
         World.AddSystem(FramePhase.EarlyUpdate, new SimulatedAudioPump(Device));
         Runner.Clock.SetLocalNow(new DateTime(2026, 12, 27, 18, 30, 15));
-        IReadOnlyList<SongDescription> songs = [.. SongNames.Select((name, i) => TestSongs.Short with { Name = name, Seed = 7 + i })];
+        songs ??= [.. SongNames.Select((name, i) => TestSongs.Short with { Name = name, Seed = 7 + i })];
         Songs = KitScenes.Register(World, Audio, new KitScenesOptions
         {
             DataFolder = Data.FullName,
             FileSystem = new LocalFileSystem(),
             Songs = songs,
             Autoplay = autoplay,
-            KitDemo = new KitDemoOptions { DataFolder = Data.FullName, Songs = songs },
+            KitDemo = new KitDemoOptions { DataFolder = Data.FullName, Songs = songs, Autoplay = autoplay },
         });
     }
 
@@ -56,7 +64,7 @@ internal sealed class KitScenesRig : IDisposable
     /// <summary>The songs once <see cref="Load"/> has waited for them.</summary>
     public IReadOnlyList<SongItem> LoadedSongs => Songs.Loading.Result;
 
-    public DirectoryInfo Data { get; } = Directory.CreateTempSubdirectory("catcup-kit-");
+    public DirectoryInfo Data { get; }
 
     public string ActiveScene => World.Scenes.GetActiveScene().name;
 
@@ -79,6 +87,14 @@ internal sealed class KitScenesRig : IDisposable
         Runner.Step();
     }
 
+    /// <summary>Every <typeparamref name="T"/> of the active and the kept scene, inactive ones too.</summary>
+    public List<T> All<T>()
+        where T : Component =>
+        [.. new[] { World.Scenes.GetActiveScene(), World.Scenes.KeptScene }
+            .SelectMany(s => s.GetRootGameObjects())
+            .SelectMany(r => r.GetComponentsInChildren<T>(includeInactive: true))
+            .Where(c => !c.IsDestroyed)];
+
     public T Find<T>()
         where T : Component
     {
@@ -100,6 +116,9 @@ internal sealed class KitScenesRig : IDisposable
     {
         Audio.Dispose();
         _tasks.Dispose();
-        Data.Delete(recursive: true);
+        if (_ownsData)
+        {
+            Data.Delete(recursive: true);
+        }
     }
 }

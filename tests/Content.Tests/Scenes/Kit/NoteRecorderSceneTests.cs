@@ -163,4 +163,39 @@ public sealed class NoteRecorderSceneTests : IDisposable
         Assert.Same(songs[2], Recorder.RecordingTarget);
         Assert.Equal("Record >", _rig.Find<SimpleToolbarHelper>().tabs[NoteRecorderScene.RecordTab].label!.text);
     }
+
+    [Fact]
+    public void A_take_of_the_most_notes_a_take_may_hold_all_at_one_time_previews_and_replays_from_the_same_pool()
+    {
+        var song = KitScenesRig.SongNames[0];
+        var folder = Path.Combine(Takes, song);
+        Directory.CreateDirectory(folder);
+        var take = new LiteSongItem { name = song, bpm = 120 };
+        SongItem.NoteName[] lanes = [SongItem.NoteName.C, SongItem.NoteName.D, SongItem.NoteName.E, SongItem.NoteName.F];
+        for (var i = 0; i < NoteRecorderStorage.MaxTakeNotes; i++)
+        {
+            take.notes.Add(new SongItem.MidiNote { noteName = lanes[i % 4], noteOctave = ChartConvention.TapOctave, time = 1f });
+        }
+
+        File.WriteAllText(Path.Combine(folder, $"{song} 01-Jan-27 10-00-00.json"), take.ToJson());
+        _rig.Load(KitScenes.Recorder);
+        _rig.Click(NoteRecorderScene.PanelCentre(NoteRecorderScene.StopMin, NoteRecorderScene.StopMax, W, H));
+        _rig.Click(NoteRecorderScene.TabCentre(NoteRecorderScene.TakesTab, W, H));
+        _rig.Click(NoteRecorderScene.RowCentre(1, W, H));
+        Assert.Equal(NoteRecorderStorage.MaxTakeNotes, Recorder.PreviewItem!.notes.Count);
+
+        var tracks = _rig.Find<TrackManager>();
+        var pool = 0;
+        for (var play = 0; play < 2; play++)
+        {
+            _rig.Click(NoteRecorderScene.PanelCentre(NoteRecorderScene.RestartMin, NoteRecorderScene.RestartMax, W, H));
+            Assert.Same(Recorder.PreviewItem, Song.currentSongItem);
+            Assert.True(_rig.Runner.RunUntil(() => tracks.pooledNotes.Count(n => n.inUse) == NoteRecorderStorage.MaxTakeNotes, maxFrames: 60 * 4), "the notes did not all spawn");
+            Assert.All(tracks.Tracks, l => Assert.Equal(NoteRecorderStorage.MaxTakeNotes / 4, l.runtimeNote.Count));
+            RunTo(2f);
+            pool = play == 0 ? tracks.pooledNotes.Count : pool;
+            Assert.Equal(pool, tracks.pooledNotes.Count);
+            _rig.Click(NoteRecorderScene.PanelCentre(NoteRecorderScene.StopMin, NoteRecorderScene.StopMax, W, H));
+        }
+    }
 }

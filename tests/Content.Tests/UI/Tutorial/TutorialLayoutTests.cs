@@ -28,6 +28,37 @@ public sealed class TutorialLayoutTests
     }
 
     [Fact]
+    public void The_menu_paw_taps_by_moving_between_its_two_points_beside_the_music_button()
+    {
+        var run = new HeadlessRunner();
+        var menu = MenuWindowBuilder.Build(run.World.CreateCanvas("Windows"), withTestButtons: false);
+        var paw = TutorialLayout.AttachMenuTutorial(menu)._pawTutorial!;
+        var mover = paw.GetComponent<PowLoopMovement>()!;
+        Assert.All(mover._points, p => Assert.Same(menu._musicButton!.transform, p.parent));
+
+        // The menu shows, and the tutorial shows its paw.
+        for (var t = paw.transform; t != null; t = t.parent)
+        {
+            t.gameObject.SetActive(true);
+        }
+
+        var reached = new HashSet<int>();
+        var travelled = 0f;
+        var last = paw.transform.position;
+        for (var frame = 0; frame < 180; frame++)
+        {
+            run.Step();
+            travelled += Vector3.Distance(last, paw.transform.position);
+            last = paw.transform.position;
+            reached.Add(mover.CurrentPoint);
+        }
+
+        Assert.Equal([0, 1], reached.Order());
+        var leg = Vector3.Distance(mover._points[0].position, mover._points[1].position);
+        Assert.True(leg > 10f && travelled > 2f * leg, $"legs of {leg}, travelled {travelled}");
+    }
+
+    [Fact]
     public void The_spotlit_button_still_takes_a_tap_through_the_clear_centre_and_the_edges_are_dark()
     {
         var run = new HeadlessRunner();

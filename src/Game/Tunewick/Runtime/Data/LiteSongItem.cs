@@ -81,21 +81,29 @@ public class LiteSongItem
     /// Reads a chart. Absent keys keep their defaults and unknown keys are ignored; text that is not JSON
     /// gives null with an error line, and a value of the wrong kind is skipped with a warning.
     /// </summary>
-    public static LiteSongItem? FromJson(string json)
+    public static LiteSongItem? FromJson(string json) => FromJson(json, null);
+
+    /// <summary>
+    /// Reads a chart as <see cref="FromJson(string)"/> does; every log line names <paramref name="source"/> (the
+    /// file the text came from). A note with a time or length that is negative, not finite or beyond single
+    /// precision is skipped, as one with a note name beyond B is: it could only play at a wrong time.
+    /// </summary>
+    public static LiteSongItem? FromJson(string json, string? source)
     {
+        var where = source == null ? "Chart JSON" : $"Chart JSON in {source}";
         try
         {
-            return Read(json);
+            return Read(json, where);
         }
         catch (InvalidOperationException e)
         {
             // Text with a lone surrogate parses, but fails when a name or string is decoded.
-            Log.Error($"Chart JSON could not be read: {e.Message}");
+            Log.Error($"{where} could not be read: {e.Message}");
             return null;
         }
     }
 
-    private static LiteSongItem? Read(string json)
+    private static LiteSongItem? Read(string json, string where)
     {
         JsonDocument document;
         try
@@ -104,7 +112,7 @@ public class LiteSongItem
         }
         catch (JsonException e)
         {
-            Log.Error($"Chart JSON could not be read: {e.Message}");
+            Log.Error($"{where} could not be read: {e.Message}");
             return null;
         }
 
@@ -113,7 +121,7 @@ public class LiteSongItem
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"Chart JSON could not be read: expected an object, found {root.ValueKind}.");
+                Log.Error($"{where} could not be read: expected an object, found {root.ValueKind}.");
                 return null;
             }
 
@@ -129,15 +137,15 @@ public class LiteSongItem
                         }
                         else if (property.Value.ValueKind != JsonValueKind.Null)
                         {
-                            WrongKind("name", property.Value);
+                            WrongKind(where, "name", property.Value);
                         }
 
                         break;
                     case "bpm":
-                        ReadInt(property.Value, "bpm", ref item.bpm);
+                        ReadInt(where, property.Value, "bpm", ref item.bpm);
                         break;
                     case "notes":
-                        ReadNotes(property.Value, item.notes);
+                        ReadNotes(where, property.Value, item.notes);
                         break;
                 }
             }
@@ -146,7 +154,7 @@ public class LiteSongItem
         }
     }
 
-    private static void ReadNotes(JsonElement array, List<SongItem.MidiNote> into)
+    private static void ReadNotes(string where, JsonElement array, List<SongItem.MidiNote> into)
     {
         if (array.ValueKind == JsonValueKind.Null)
         {
@@ -155,29 +163,31 @@ public class LiteSongItem
 
         if (array.ValueKind != JsonValueKind.Array)
         {
-            WrongKind("notes", array);
+            WrongKind(where, "notes", array);
             return;
         }
 
+        into.EnsureCapacity(array.GetArrayLength());
         var index = -1;
         foreach (var element in array.EnumerateArray())
         {
             index++;
             if (element.ValueKind != JsonValueKind.Object)
             {
-                WrongKind("notes[]", element);
+                WrongKind(where, "notes[]", element);
                 continue;
             }
 
             var note = new SongItem.MidiNote();
             int? outOfRange = null;
+            string? badTiming = null;
             foreach (var property in element.EnumerateObject())
             {
                 switch (property.Name)
                 {
                     case "noteName":
                         int noteName = 0;
-                        if (ReadInt(property.Value, "noteName", ref noteName))
+                        if (ReadInt(where, property.Value, "noteName", ref noteName))
                         {
                             note.noteName = (SongItem.NoteName)noteName;
                             outOfRange = noteName is < 0 or > 11 ? noteName : null;
@@ -185,19 +195,19 @@ public class LiteSongItem
 
                         break;
                     case "noteOctave":
-                        ReadInt(property.Value, "noteOctave", ref note.noteOctave);
+                        ReadInt(where, property.Value, "noteOctave", ref note.noteOctave);
                         break;
                     case "time":
-                        ReadFloat(property.Value, "time", ref note.time);
+                        badTiming ??= ReadTiming(property.Value, "time", ref note.time);
                         break;
                     case "noteLength":
-                        ReadFloat(property.Value, "noteLength", ref note.noteLength);
+                        badTiming ??= ReadTiming(property.Value, "noteLength", ref note.noteLength);
                         break;
                     case "beatIndex":
-                        ReadFloat(property.Value, "beatIndex", ref note.beatIndex);
+                        ReadFloat(where, property.Value, "beatIndex", ref note.beatIndex);
                         break;
                     case "beatLengthIndex":
-                        ReadFloat(property.Value, "beatLengthIndex", ref note.beatLengthIndex);
+                        ReadFloat(where, property.Value, "beatLengthIndex", ref note.beatLengthIndex);
                         break;
                 }
             }
@@ -206,7 +216,14 @@ public class LiteSongItem
             if (outOfRange is { } name)
             {
                 Log.Warning(FormattableString.Invariant(
-                    $"Chart JSON: notes[{index}] (time {note.time} s, octave {note.noteOctave}) has noteName {name}, outside 0 (C) to 11 (B); the note is skipped."));
+                    $"{where}: notes[{index}] (time {note.time} s, octave {note.noteOctave}) has noteName {name}, outside 0 (C) to 11 (B); the note is skipped."));
+                continue;
+            }
+
+            if (badTiming != null)
+            {
+                Log.Warning(FormattableString.Invariant(
+                    $"{where}: notes[{index}] (octave {note.noteOctave}) has {badTiming}; times and lengths are seconds from 0 up; the note is skipped."));
                 continue;
             }
 
@@ -214,8 +231,26 @@ public class LiteSongItem
         }
     }
 
+    // A time or length that is not a number of seconds from 0 up: what is wrong with it, else null.
+    private static string? ReadTiming(JsonElement value, string key, ref float target)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var d))
+        {
+            return $"\"{key}\" {value.ValueKind} '{Shorten(value.GetRawText())}'";
+        }
+
+        var f = (float)d;
+        if (!float.IsFinite(f) || f < 0f)
+        {
+            return $"\"{key}\" {Shorten(value.GetRawText())}";
+        }
+
+        target = f;
+        return null;
+    }
+
     // Integral values are accepted with or without a fraction (120 and 120.0).
-    private static bool ReadInt(JsonElement value, string key, ref int target)
+    private static bool ReadInt(string where, JsonElement value, string key, ref int target)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d)
             && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
@@ -224,11 +259,11 @@ public class LiteSongItem
             return true;
         }
 
-        WrongKind(key, value);
+        WrongKind(where, key, value);
         return false;
     }
 
-    private static void ReadFloat(JsonElement value, string key, ref float target)
+    private static void ReadFloat(string where, JsonElement value, string key, ref float target)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d) && double.IsFinite((float)d))
         {
@@ -236,11 +271,11 @@ public class LiteSongItem
             return;
         }
 
-        WrongKind(key, value);
+        WrongKind(where, key, value);
     }
 
-    private static void WrongKind(string key, JsonElement value) =>
-        Log.Warning($"Chart JSON: \"{key}\" holds {value.ValueKind} '{Shorten(value.GetRawText())}'; it is skipped.");
+    private static void WrongKind(string where, string key, JsonElement value) =>
+        Log.Warning($"{where}: \"{key}\" holds {value.ValueKind} '{Shorten(value.GetRawText())}'; it is skipped.");
 
     private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
 }

@@ -85,6 +85,11 @@ public class TrackManager : Behaviour
     [NonCopied]
     private readonly List<Track> _trackBuffer = new();
 
+    // Per note type, the idle pooled notes by pool position, so a spawn takes the first idle one without
+    // walking the whole pool (a take of thousands of notes at one time would otherwise cost a walk per note).
+    [NonCopied]
+    private readonly List<PriorityQueue<Note, int>> _idle = new();
+
     public enum SyncMode
     {
         Track = 0,
@@ -221,6 +226,7 @@ public class TrackManager : Behaviour
         t.SetParent(notesPoolParent, worldPositionStays: false);
         note.gameObject.SetActive(false);
         t.localPosition = Vector3.Zero;
+        QueueIdle(note);
     }
 
     public void ResetNoteToPool(GameObject noteObject)
@@ -232,16 +238,23 @@ public class TrackManager : Behaviour
         }
     }
 
-    /// <summary>An idle pooled object of the type, taken for use; the pool grows when none is idle.</summary>
+    /// <summary>The first idle pooled object of the type, taken for use; the pool grows when none is idle.</summary>
     public GameObject? GetUnUsedNote(int noteType)
     {
         Note? found = null;
-        foreach (var pooled in pooledNotes)
+        if (noteType >= 0 && noteType < _idle.Count)
         {
-            if (!pooled.inUse && pooled.noteType == noteType && !pooled.IsDestroyed)
+            var idle = _idle[noteType];
+            while (idle.TryDequeue(out var candidate, out _))
             {
-                found = pooled;
-                break;
+                candidate.idleQueued = false;
+
+                // A queued note may have been taken or destroyed since it was queued.
+                if (!candidate.inUse && candidate.noteType == noteType && !candidate.IsDestroyed)
+                {
+                    found = candidate;
+                    break;
+                }
             }
         }
 
@@ -253,6 +266,23 @@ public class TrackManager : Behaviour
 
         found.inUse = true;
         return found.gameObject;
+    }
+
+    private void QueueIdle(Note note)
+    {
+        var index = note.poolIndex;
+        if (note.idleQueued || note.inUse || index < 0 || index >= pooledNotes.Count || pooledNotes[index] != note || note.noteType < 0)
+        {
+            return;
+        }
+
+        while (_idle.Count <= note.noteType)
+        {
+            _idle.Add(new PriorityQueue<Note, int>());
+        }
+
+        _idle[note.noteType].Enqueue(note, index);
+        note.idleQueued = true;
     }
 
     /// <summary>A new idle pool object of the type, or null when the template is missing.</summary>
@@ -279,7 +309,9 @@ public class TrackManager : Behaviour
 
         note.inUse = false;
         note.noteType = noteType;
+        note.poolIndex = pooledNotes.Count;
         pooledNotes.Add(note);
+        QueueIdle(note);
         if (note.action == Note.NoteAction.Coin && _coinsRotateController != null
             && instance.GetComponent<CollectibleCoin>() is { _modelContainer: { } container } coin)
         {
@@ -294,7 +326,18 @@ public class TrackManager : Behaviour
     {
         if (notesPoolParent != null)
         {
+            foreach (var pooled in pooledNotes)
+            {
+                pooled.poolIndex = -1;
+                pooled.idleQueued = false;
+            }
+
             pooledNotes.Clear();
+            foreach (var idle in _idle)
+            {
+                idle.Clear();
+            }
+
             _coinsRotateController?.ClearTransforms();
             Destroy(notesPoolParent.gameObject);
         }

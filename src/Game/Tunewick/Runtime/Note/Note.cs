@@ -78,6 +78,14 @@ public class Note : Behaviour
     [NonSerialized, NonCopied]
     public Track? parentTrack;
 
+    /// <summary>Position in the spawner's pool, or -1 for a note no pool made.</summary>
+    [NonSerialized, NonCopied]
+    internal int poolIndex = -1;
+
+    /// <summary>Waiting in the spawner's idle queue of its type.</summary>
+    [NonSerialized, NonCopied]
+    internal bool idleQueued;
+
     private BoxCollider? target_collider;
 
     public BoxCollider? m_collider;

@@ -13,6 +13,15 @@ public class NoteRecorderStorage : Behaviour
 {
     public const string RecordingFolderName = "NoteRecordings";
 
+    /// <summary>
+    /// The largest take file a click previews: hours of recorded play fit many times over, while a file of
+    /// hundreds of megabytes would freeze the click and take gigabytes to parse.
+    /// </summary>
+    public const long MaxTakeBytes = 8L * 1024 * 1024;
+
+    /// <summary>The most notes a previewed take may hold: many times a played take, few enough that even all at one time play on.</summary>
+    public const int MaxTakeNotes = 20_000;
+
     /// <summary>Parent of the list rows.</summary>
     public Transform? container;
 
@@ -183,6 +192,13 @@ public class NoteRecorderStorage : Behaviour
         string json;
         try
         {
+            if (SizeOf(path) is > MaxTakeBytes and var size)
+            {
+                Log.Error(FormattableString.Invariant(
+                    $"The take {path} is {size / (1024.0 * 1024.0):0.0} MB, more than the {MaxTakeBytes / (1024 * 1024)} MB a take may hold; it is not previewed."), this);
+                return;
+            }
+
             json = _fileSystem!.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -191,15 +207,42 @@ public class NoteRecorderStorage : Behaviour
             return;
         }
 
-        var chart = LiteSongItem.FromJson(json);
+        var chart = LiteSongItem.FromJson(json, path);
         if (chart == null)
         {
             Log.Warning($"The take {path} holds no chart; it is not previewed.", this);
             return;
         }
 
+        if (chart.notes.Count > MaxTakeNotes)
+        {
+            Log.Error(FormattableString.Invariant(
+                $"The take {path} holds {chart.notes.Count} notes, more than the {MaxTakeNotes} a take may hold; it is not previewed."), this);
+            return;
+        }
+
         recorder.SetPreview(chart, fileName);
         toolbarHelper?.OpenAt(0);
+    }
+
+    // The file's size as its folder lists it now, or null when the listing does not show it (reading then reports why).
+    private long? SizeOf(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (folder == null)
+        {
+            return null;
+        }
+
+        foreach (var file in _fileSystem!.GetFiles(folder))
+        {
+            if (string.Equals(file.Path, path, StringComparison.Ordinal))
+            {
+                return file.Length;
+            }
+        }
+
+        return null;
     }
 
     private sealed record UnwrittenTake(string SongName, string Path, string Json);

@@ -83,6 +83,28 @@ public class LiteSongItemTests
     }
 
     [Theory]
+    [InlineData("\"time\":1e39", "1e39")]
+    [InlineData("\"time\":-0.5", "-0.5")]
+    [InlineData("\"time\":\"soon\"", "soon")]
+    [InlineData("\"time\":null", "Null")]
+    [InlineData("\"time\":2,\"noteLength\":-1", "-1")]
+    [InlineData("\"time\":2,\"noteLength\":3.5e38,\"beatIndex\":1", "3.5e38")]
+    public void A_time_or_length_that_is_no_number_of_seconds_from_0_up_skips_that_note_with_a_warning_naming_the_file(string fields, string shown)
+    {
+        using var capture = LogCapture.Start();
+        var json = "{\"name\":\"Demo\",\"bpm\":120,\"notes\":[{\"time\":1},{\"noteName\":3," + fields + "},{\"time\":3,\"noteLength\":0.5}]}";
+
+        var read = LiteSongItem.FromJson(json, "/data/NoteRecordings/Demo/Demo 01-Jan-26 10-00-00.json");
+
+        Assert.NotNull(read);
+        Assert.Equal([1f, 3f], read.notes.Select(n => n.time));
+        var warning = Assert.Single(capture.Of(LogLevel.Warning));
+        Assert.Contains("/data/NoteRecordings/Demo/Demo 01-Jan-26 10-00-00.json", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("notes[1]", warning.Message, StringComparison.Ordinal);
+        Assert.Contains(shown, warning.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("{\"name\":\"Demo\",")]
     [InlineData("not json")]
     [InlineData("")]

@@ -187,6 +187,34 @@ public class NoteRecorderStorageTests
         Assert.Contains(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("Test song 01-Jan-26 10-00-00", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string> OversizedTakes()
+    {
+        const string Head = "{\"name\":\"Test song\",\"bpm\":120,\"notes\":[";
+        var bytes = (int)NoteRecorderStorage.MaxTakeBytes;
+        var notes = string.Join(",", Enumerable.Repeat("{\"time\":1}", NoteRecorderStorage.MaxTakeNotes + 1));
+        return new TheoryData<string, string>
+        {
+            { Head + "{\"time\":1}" + new string(' ', bytes) + "]}", "MB a take may hold" },
+            { Head + notes + "]}", $"{NoteRecorderStorage.MaxTakeNotes + 1} notes" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(OversizedTakes))]
+    public void A_take_beyond_the_size_or_note_bound_is_not_previewed_and_the_error_names_its_file(string content, string reason)
+    {
+        Build(() => WriteTake("Test song", "Test song 01-Jan-26 10-00-00", content));
+        using var log = LogCapture.Start();
+
+        Click(Row(_container, "01-Jan-26 10-00-00"));
+
+        Assert.Null(_recorder.PreviewItem);
+        Assert.Equal("01", OpenTabs(_toolbar));
+        var error = Assert.Single(log.Of(LogLevel.Error));
+        Assert.Contains(Recordings + "/Test song/Test song 01-Jan-26 10-00-00.json", error.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Clicking_a_take_while_the_recorder_has_no_target_does_nothing()
     {

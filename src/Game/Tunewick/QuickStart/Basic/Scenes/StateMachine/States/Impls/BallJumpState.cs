@@ -89,13 +89,15 @@ public class BallJumpState : ABaseState<BallState>
 
     private void Fall() => _ballTransform.TweenMoveY(startPosition.Y - 100f, 3f);
 
-    // False when no note is pending: the chain stops where it is.
+    // False when no note is pending: the chain stops where it is and counts as not jumped, so the next
+    // EnterState starts it again once the next note spawns (a gap longer than the look-ahead ends no song).
     private bool Hop()
     {
         var pending = _songManager.trackManager?.NoteObjectList;
         if (pending == null || pending.Count == 0)
         {
             _currentJumpTarget = null;
+            isJumped = false;
             return false;
         }
 
