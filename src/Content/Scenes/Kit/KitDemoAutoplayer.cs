@@ -1,7 +1,7 @@
 using CatCup.Engine;
 using Tunewick;
 
-namespace CatCup.Content.Scenes;
+namespace CatCup.Content.Scenes.Kit;
 
 /// <summary>
 /// A perfect player for the kit demo: presses each lane's key when the song reaches a note's time, holds

@@ -10,7 +10,7 @@ using CatCup.Engine.Rendering;
 using CatCup.Engine.UI;
 using Tunewick;
 
-namespace CatCup.Content.Scenes;
+namespace CatCup.Content.Scenes.Kit;
 
 /// <summary>What the kit demo plays and how it is driven.</summary>
 public sealed record KitDemoOptions

@@ -1,12 +1,11 @@
 using CatCup.Content.Music.Catalogue;
 using CatCup.Content.Music.Chart;
 using CatCup.Content.Music.Rendering;
-using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using Tunewick;
 
-namespace CatCup.Content.Scenes;
+namespace CatCup.Content.Scenes.Kit;
 
 /// <summary>The numbers of one finished run of the kit demo.</summary>
 public readonly record struct KitDemoResult(int Hit, int Missed, int Total, int Score)

@@ -1,12 +1,12 @@
 using CatCup.Content.Music.Chart;
 using CatCup.Content.Music.Composition;
-using CatCup.Content.Scenes;
+using CatCup.Content.Scenes.Kit;
 using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using Tunewick;
 
-namespace CatCup.Content.Tests.Scenes;
+namespace CatCup.Content.Tests.Scenes.Kit;
 
 public sealed class KitDemoSceneTests : IDisposable
 {
