@@ -1,8 +1,6 @@
 using System.Numerics;
 using CatCup.Content.Music.Chart;
-using CatCup.Content.Music.Composition;
 using CatCup.Content.Scenes.Kit;
-using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Animation;
 using CatCup.Engine.Audio;
@@ -11,36 +9,6 @@ using CatCup.Engine.UI;
 using Tunewick;
 
 namespace CatCup.Content.Scenes.Kit;
-
-/// <summary>What the kit demo plays and how it is driven.</summary>
-public sealed record KitDemoOptions
-{
-    /// <summary>The data folder; the rendered song is cached below it.</summary>
-    public required string DataFolder { get; init; }
-
-    /// <summary>The songs to choose from.</summary>
-    public IReadOnlyList<SongDescription> Songs { get; init; } = SongBook.All;
-
-    /// <summary>Position of the song in <see cref="Songs"/>.</summary>
-    public int SongIndex { get; init; }
-
-    /// <summary>Play only this many seconds of the song (0: all of it).</summary>
-    public float SongSeconds { get; init; }
-
-    /// <summary>A script presses the lane keys at the notes' times.</summary>
-    public bool Autoplay { get; init; }
-
-    /// <summary>Called once when the song has finished, after the summary line is logged.</summary>
-    public Action<KitDemoResult>? Finished { get; init; }
-
-    /// <summary>Called when the song could not be loaded (nothing will play).</summary>
-    public Action? LoadFailed { get; init; }
-
-    /// <summary>Called once on the first frame whose song position reaches <see cref="MarkSeconds"/>.</summary>
-    public Action? Mark { get; init; }
-
-    public float MarkSeconds { get; init; }
-}
 
 /// <summary>
 /// The kit demo: four lanes receding from the camera under a tilted view, notes that travel to the hit
@@ -495,50 +463,4 @@ public static class KitDemoScene
         ui.CountDownText.gameObject.SetActive(false);
         return ui;
     }
-}
-
-/// <summary>The rhythm rig of a kit scene: the object carrying the clock, spawner and key handler, and the lanes in order.</summary>
-public sealed record KitRhythm(GameObject Root, SongManager Song, TrackManager Tracks, KeyboardInputHandler? Keys, IReadOnlyList<Track> Lanes);
-
-/// <summary>The objects of a built kit demo that the app and the tests reach.</summary>
-public sealed record KitDemoStage(SongManager Song, TrackManager Tracks, KitDemoSession Session, CountDown CountDown, KitDemoInterface Interface);
-
-/// <summary>The demo's texts and fill; the scene's bindings call these, and texts change only when their value does.</summary>
-public sealed class KitDemoInterface
-{
-    public required Image ProgressFill { get; init; }
-
-    public required Text ProgressText { get; init; }
-
-    public required Text ScoreText { get; init; }
-
-    public required Text ComboText { get; init; }
-
-    public required Text CountDownText { get; init; }
-
-    public required Text LoadingText { get; init; }
-
-    public required Text KeysText { get; init; }
-
-    public void HideLoading() => LoadingText.gameObject.SetActive(false);
-
-    public void ShowLoadFailed() => LoadingText.text = KitDemoScene.LoadFailedText;
-
-    public void ShowCountDown(string value)
-    {
-        CountDownText.gameObject.SetActive(true);
-        CountDownText.text = value;
-    }
-
-    public void HideCountDown() => CountDownText.gameObject.SetActive(false);
-
-    public void SetCombo(string text) => ComboText.text = text;
-
-    public void SetComboVisible(bool visible) => ComboText.gameObject.SetActive(visible);
-
-    public void SetScore(string text) => ScoreText.text = text;
-
-    public void SetProgressText(string text) => ProgressText.text = text;
-
-    public void SetProgressFill(float fill) => ProgressFill.fillAmount = fill;
 }

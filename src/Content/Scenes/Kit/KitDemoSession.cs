@@ -7,12 +7,6 @@ using Tunewick;
 
 namespace CatCup.Content.Scenes.Kit;
 
-/// <summary>The numbers of one finished run of the kit demo.</summary>
-public readonly record struct KitDemoResult(int Hit, int Missed, int Total, int Score)
-{
-    public string Summary => $"{KitDemoScene.Name} finished: {Hit} hit, {Missed} missed of {Total}";
-}
-
 /// <summary>
 /// One run of the kit demo: renders (or reads from the cache) the song off the frame path, prepares it
 /// for the lanes, counts the notes hit and logs the summary when the song ends.
