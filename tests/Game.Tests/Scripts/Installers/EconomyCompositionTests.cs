@@ -4,7 +4,7 @@ using CatCup.Game.Tests.Scripts.SaveServices;
 using SaveServices.PlayerData;
 using UI.Shop.Product;
 
-namespace CatCup.Game.Tests.Scripts.UI;
+namespace CatCup.Game.Tests.Scripts.Installers;
 
 /// <summary>The economy services of the game scope's own registrations, built from its records.</summary>
 public sealed class EconomyCompositionTests : IDisposable

@@ -1,7 +1,7 @@
 using CatCup.Engine;
 using CatCup.Engine.Services;
 
-namespace CatCup.Game.Tests.Scripts.Services;
+namespace CatCup.Game.Tests.Scripts.Installers;
 
 public class PlatformServicesTests
 {
