@@ -22,11 +22,13 @@ public sealed class AppOptions
                               HOLD frames (default 2); repeatable; the real keyboard is then ignored
           --capture PATH@FRAME
                               save the picture of that frame as a PNG; repeatable
-          --autoplay          a scripted player: in the game it answers the age, visits the catalogue, shop
-                              and settings and plays the current song; in the kit demo and the colorful
+          --autoplay          a scripted player: in the game it answers the age, follows the tutorials,
+                              visits the catalogue, shop and settings and plays the current song, from any
+                              saved state (exit 7, with a log line why, when it is stuck for 20 s or the run
+                              ends first; 5 when the level is lost); in the kit demo and the colorful
                               demo it presses the keys (the real keyboard and mouse are ignored)
           --shots DIR         with --autoplay in the game: save a picture of each screen it visits in DIR
-          --exit-on-finish    kit demo: exit when the song has finished
+          --exit-on-finish    kit demo and --autoplay in the game: exit when the song or level has finished
           --song N            kit demo: play song N of the song book (1 is the first)
           --song-seconds S    play only the first S seconds of each song (the game and the kit demo)
           --screenshot-at S   kit demo: save the screenshot when the song reaches S seconds

@@ -7,6 +7,7 @@ using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.Desktop;
 using CatCup.Engine.Desktop.Audio;
+using CatCup.Engine.Desktop.Input;
 using CatCup.Engine.IO;
 using CatCup.Engine.Localization;
 using CatCup.Engine.Services;
@@ -23,6 +24,9 @@ public static class Program
 
     /// <summary>The kit demo's song could not be loaded.</summary>
     public const int ExitSongNotLoaded = 6;
+
+    /// <summary>The scripted player of the game could not go on, or the run ended before it was done.</summary>
+    public const int ExitStuck = 7;
 
     public static int Main(string[] args)
     {
@@ -102,13 +106,10 @@ public static class Program
             scene = StartScene.Name;
         }
 
-        GameAutoplayer? autoplayer = null;
         var level = new LevelFrameStats();
-        if (options.Autoplay && scene == StartScene.Name)
-        {
-            autoplayer = AddGameAutoplayer(world, options, () => host, () => exitCode = ExitMissedNotes, level.Report);
-        }
-
+        var gameAutoplay = options.Autoplay && scene == StartScene.Name;
+        var hand = gameAutoplay ? new ScriptedHand() : null;
+        GameAutoplayer? autoplayer = null;
         world.Scenes.LoadScene(scene);
         host = new DesktopHost(world, new DesktopHostOptions
         {
@@ -122,10 +123,31 @@ public static class Program
             Captures = options.Captures,
             ReadKeyboard = !options.Autoplay,
             ReadPointer = !options.Autoplay,
+            Hand = hand,
             ScreenshotPath = options.ScreenshotAtSongSeconds >= 0f ? null : options.ScreenshotPath,
-            AfterFrame = autoplayer is null ? null : (_, stats) => level.Add(autoplayer.Playing, stats),
+            AfterFrame = gameAutoplay ? (_, stats) => level.Add(autoplayer?.Playing ?? false, stats) : null,
         });
-        var code = host.Run();
+        int code;
+        if (hand is null)
+        {
+            code = host.Run();
+        }
+        else
+        {
+            code = host.Open();
+            if (code == DesktopHost.ExitOk)
+            {
+                try
+                {
+                    exitCode = Autoplay(world, host, hand, options, level, made => autoplayer = made);
+                }
+                finally
+                {
+                    host.Close();
+                }
+            }
+        }
+
         Log.Info($"Exiting after {host.FrameCount} frames.");
         return code != DesktopHost.ExitOk ? code : exitCode;
     }
@@ -163,44 +185,83 @@ public static class Program
         GameComposition.Register(world, parts, GameComposition.Songs(world, paths.PersistentDataPath, random, songs));
     }
 
-    /// <summary>The scripted player of the whole game; a lost level makes the run fail.</summary>
-    private static GameAutoplayer AddGameAutoplayer(World world, AppOptions options, Func<DesktopHost?> host, Action lost, Action report)
+    /// <summary>
+    /// The scripted player of the whole game, on the player's driver, its input fed through the window's scripted
+    /// hand: it plays a level from whatever the saved state is. A lost level, a player stuck for its patience and a
+    /// run that stops before the level ended each fail the run, with a log line saying why.
+    /// </summary>
+    private static int Autoplay(World world, DesktopHost host, ScriptedHand hand, AppOptions options, LevelFrameStats level, Action<GameAutoplayer> made)
     {
-        var steering = new GameSteering(world);
+        var steering = new GameSteering(world) { Enabled = false };
         world.AddSystem(FramePhase.EarlyUpdate, steering);
         if (options.ShotsDir is { } dir)
         {
             Directory.CreateDirectory(dir);
         }
 
-        var autoplayer = new GameAutoplayer(
-            world,
-            steering,
-            shot: name =>
+        var autoplayer = new GameAutoplayer(new PlayerDriver(new WindowFrames(world, host, hand)), steering, shot: name =>
+        {
+            Log.Info($"autoplay: {name}");
+            if (options.ShotsDir is { } shots)
             {
-                Log.Info($"autoplay: {name}");
-                if (options.ShotsDir is { } shots)
-                {
-                    host()?.RequestScreenshot(Path.Combine(shots, name + ".png"));
-                }
-            },
-            finished: () =>
+                host.RequestScreenshot(Path.Combine(shots, name + ".png"));
+            }
+        });
+        made(autoplayer);
+        int exit;
+        try
+        {
+            var won = autoplayer.Play() == AutoplayResult.Won;
+            Log.Info(won ? "autoplay: level won" : "autoplay: level lost");
+            level.Report();
+            exit = won ? 0 : ExitMissedNotes;
+        }
+        catch (Exception e) when (e is AutoplayStuckException or UnreachableControlException)
+        {
+            Log.Error($"autoplay: stuck: {e.Message} Screens passed: {autoplayer.Trail}.");
+            if (options.ShotsDir is { } shots)
             {
-                var won = world.FindObjectOfType<UIWindowManager>()?._currentWindow is UI.UIWindowManager.UIWindows.WinWindow;
-                Log.Info(won ? "autoplay: level won" : "autoplay: level lost");
-                report();
-                if (!won)
-                {
-                    lost();
-                }
+                // The screen it was stuck on, for the report.
+                host.RequestScreenshot(Path.Combine(shots, "stuck.png"));
+                host.Frame();
+            }
 
-                if (options.ExitOnFinish)
-                {
-                    host()?.RequestExit();
-                }
-            });
-        world.AddSystem(FramePhase.EarlyUpdate, autoplayer);
-        return autoplayer;
+            return ExitStuck;
+        }
+        catch (GameStoppedException e)
+        {
+            Log.Error($"autoplay: {e.Message} Screens passed: {autoplayer.Trail}.");
+            return ExitStuck;
+        }
+
+        if (!options.ExitOnFinish)
+        {
+            while (host.Frame())
+            {
+            }
+        }
+
+        return exit;
+    }
+
+    /// <summary>The window's frames for the player's driver: its presses go through the window's scripted hand.</summary>
+    private sealed class WindowFrames(World world, DesktopHost host, ScriptedHand hand) : IGameFrames
+    {
+        public World World => world;
+
+        public float Seconds => world.Time.UnscaledTime;
+
+        public void Pointer(System.Numerics.Vector2 at, bool down) => hand.Pointer(at, down);
+
+        public void Key(KeyCode key, bool down) => hand.Key(key, down);
+
+        public void Step()
+        {
+            if (!host.Frame())
+            {
+                throw new GameStoppedException($"The run stopped after {host.FrameCount} frames (--frames ran out or the window closed) before the scripted player was done.");
+            }
+        }
     }
 
     private static FileLogSink? OpenLogFile(AppPaths paths)

@@ -52,6 +52,9 @@ public sealed class DesktopHostOptions
     /// <summary>False when a scripted player holds the pointer: the real mouse is then ignored.</summary>
     public bool ReadPointer { get; set; } = true;
 
+    /// <summary>A scripted player's hand, read each frame before the world steps; null for none.</summary>
+    public ScriptedHand? Hand { get; set; }
+
     /// <summary>Called after each frame with the frame's index (benchmarks measure here).</summary>
     public Action<int, FrameStats>? AfterFrame { get; set; }
 }
@@ -79,6 +82,15 @@ public sealed class DesktopHost
     private bool _wasFocused = true;
     private bool _exitRequested;
     private string? _requestedScreenshot;
+    private readonly Stopwatch _watch = new();
+    private TextureCache? _textures;
+    private FontLibrary? _fonts;
+    private SceneRenderer? _scene;
+    private UiRenderer? _ui;
+    private RenderTexture2D _target;
+    private Letterbox _box;
+    private double _last;
+    private int _appliedFps;
 
     public DesktopHost(World world, DesktopHostOptions? options = null)
     {
@@ -99,6 +111,29 @@ public sealed class DesktopHost
 
     /// <summary>Opens the window and runs until it closes; the result is a process exit code.</summary>
     public int Run()
+    {
+        var opened = Open();
+        if (opened != ExitOk)
+        {
+            return opened;
+        }
+
+        try
+        {
+            while (Frame())
+            {
+            }
+
+            return ExitOk;
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Opens the window for <see cref="Frame"/> to run in; the result is <see cref="ExitOk"/> or why it could not.</summary>
+    public int Open()
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -126,124 +161,129 @@ public sealed class DesktopHost
             return ExitWindowFailed;
         }
 
-        try
-        {
-            Loop();
-            return ExitOk;
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
-
-    private void Loop()
-    {
         Raylib.SetWindowMinSize(90, 160);
 
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var appliedFps = int.MinValue;
+        _appliedFps = int.MinValue;
+        _textures = new TextureCache(_options.AssetsFolder);
+        _fonts = new FontLibrary(Path.Combine(_options.AssetsFolder, "fonts"));
+        _scene = new SceneRenderer(_textures);
+        _ui = new UiRenderer(_textures, _fonts);
+        _last = _world.Clock.MonotonicSeconds;
+        return ExitOk;
+    }
 
-        using var textures = new TextureCache(_options.AssetsFolder);
-        using var fonts = new FontLibrary(Path.Combine(_options.AssetsFolder, "fonts"));
-        using var scene = new SceneRenderer(textures);
-        var ui = new UiRenderer(textures, fonts);
-        var target = default(RenderTexture2D);
-        var box = default(Letterbox);
-        var clock = _world.Clock;
-        var last = clock.MonotonicSeconds;
-        var watch = new Stopwatch();
-        try
+    /// <summary>
+    /// Runs one frame in the open window: input, step, draw. False, without running one, once the window is closed,
+    /// the frame count has run out or an exit was requested.
+    /// </summary>
+    public bool Frame()
+    {
+        if (_ui is null || _exitRequested || Raylib.WindowShouldClose() || (_options.Frames > 0 && FrameCount >= _options.Frames))
         {
-            while (!_exitRequested && !Raylib.WindowShouldClose() && (_options.Frames <= 0 || FrameCount < _options.Frames))
+            return false;
+        }
+
+        var fps = _world.Screen.targetFrameRate > 0 ? _world.Screen.targetFrameRate : _options.TargetFrameRate;
+        if (fps != _appliedFps)
+        {
+            Raylib.SetTargetFPS(Math.Max(0, fps));
+            _appliedFps = fps;
+        }
+
+        // A minimised window reports a tiny size; the game keeps its screen until it comes back.
+        var fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.AspectWidth, _options.AspectHeight);
+        if (_target.Id != 0 && Raylib.IsWindowMinimized())
+        {
+            fit = _box;
+        }
+
+        if (fit.Width != _box.Width || fit.Height != _box.Height || _target.Id == 0)
+        {
+            if (_target.Id != 0)
             {
-                var fps = _world.Screen.targetFrameRate > 0 ? _world.Screen.targetFrameRate : _options.TargetFrameRate;
-                if (fps != appliedFps)
-                {
-                    Raylib.SetTargetFPS(Math.Max(0, fps));
-                    appliedFps = fps;
-                }
+                Raylib.UnloadRenderTexture(_target);
+            }
 
-                // A minimised window reports a tiny size; the game keeps its screen until it comes back.
-                var fit = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.AspectWidth, _options.AspectHeight);
-                if (target.Id != 0 && Raylib.IsWindowMinimized())
-                {
-                    fit = box;
-                }
+            _target = Raylib.LoadRenderTexture(fit.Width, fit.Height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _world.Screen.SetResolution(fit.Width, fit.Height);
+            _world.Screen.safeArea = new Rect(0f, 0f, fit.Width, fit.Height);
+        }
 
-                if (fit.Width != box.Width || fit.Height != box.Height || target.Id == 0)
-                {
-                    if (target.Id != 0)
-                    {
-                        Raylib.UnloadRenderTexture(target);
-                    }
+        _box = fit;
 
-                    target = Raylib.LoadRenderTexture(fit.Width, fit.Height);
-                    Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-                    _world.Screen.SetResolution(fit.Width, fit.Height);
-                    _world.Screen.safeArea = new Rect(0f, 0f, fit.Width, fit.Height);
-                }
+        _watch.Restart();
+        FeedInput(_box);
+        var now = _world.Clock.MonotonicSeconds;
+        var dt = FrameCount == 0 ? 1.0 / Math.Max(30, fps > 0 ? fps : 60) : now - _last;
+        _last = now;
+        _world.Step((float)Math.Max(0.0, dt));
+        var stepMs = _watch.Elapsed.TotalMilliseconds;
 
-                box = fit;
+        _watch.Restart();
+        Raylib.BeginTextureMode(_target);
+        _scene!.Draw(_world, FrameCount);
+        _ui.Draw(_world.UI.BuildRenderList(), _box.Height, FrameCount);
+        Raylib.EndTextureMode();
 
-                watch.Restart();
-                FeedInput(box);
-                var now = clock.MonotonicSeconds;
-                var dt = FrameCount == 0 ? 1.0 / Math.Max(30, fps > 0 ? fps : 60) : now - last;
-                last = now;
-                _world.Step((float)Math.Max(0.0, dt));
-                var stepMs = watch.Elapsed.TotalMilliseconds;
+        var lastFrame = _options.Frames > 0 && FrameCount == _options.Frames - 1;
+        if (lastFrame && _options.ScreenshotPath is { } path)
+        {
+            SaveScreenshot(_target, path);
+        }
 
-                watch.Restart();
-                Raylib.BeginTextureMode(target);
-                scene.Draw(_world, FrameCount);
-                ui.Draw(_world.UI.BuildRenderList(), box.Height, FrameCount);
-                Raylib.EndTextureMode();
-
-                var lastFrame = _options.Frames > 0 && FrameCount == _options.Frames - 1;
-                if (lastFrame && _options.ScreenshotPath is { } path)
-                {
-                    SaveScreenshot(target, path);
-                }
-
-                foreach (var (frame, capture) in _options.Captures)
-                {
-                    if (frame == FrameCount)
-                    {
-                        SaveScreenshot(target, capture);
-                    }
-                }
-
-                if (_requestedScreenshot is { } requested)
-                {
-                    _requestedScreenshot = null;
-                    SaveScreenshot(target, requested);
-                }
-
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                Raylib.DrawTexturePro(
-                    target.Texture,
-                    new Rectangle(0f, 0f, box.Width, -box.Height),
-                    new Rectangle(box.X, box.Y, box.Width, box.Height),
-                    Vector2.Zero,
-                    0f,
-                    Raylib_cs.Color.White);
-                var drawMs = watch.Elapsed.TotalMilliseconds;
-                Raylib.EndDrawing();
-
-                _options.AfterFrame?.Invoke(FrameCount, new FrameStats(stepMs, drawMs));
-                FrameCount++;
+        foreach (var (frame, capture) in _options.Captures)
+        {
+            if (frame == FrameCount)
+            {
+                SaveScreenshot(_target, capture);
             }
         }
-        finally
+
+        if (_requestedScreenshot is { } requested)
         {
-            if (target.Id != 0)
-            {
-                Raylib.UnloadRenderTexture(target);
-            }
+            _requestedScreenshot = null;
+            SaveScreenshot(_target, requested);
         }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.DrawTexturePro(
+            _target.Texture,
+            new Rectangle(0f, 0f, _box.Width, -_box.Height),
+            new Rectangle(_box.X, _box.Y, _box.Width, _box.Height),
+            Vector2.Zero,
+            0f,
+            Raylib_cs.Color.White);
+        var drawMs = _watch.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();
+
+        _options.AfterFrame?.Invoke(FrameCount, new FrameStats(stepMs, drawMs));
+        FrameCount++;
+        return true;
+    }
+
+    /// <summary>Frees what the window drew with and closes it.</summary>
+    public void Close()
+    {
+        if (_ui is null)
+        {
+            return;
+        }
+
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
+        }
+
+        _scene?.Dispose();
+        _fonts?.Dispose();
+        _textures?.Dispose();
+        _ui = null;
+        Raylib.CloseWindow();
     }
 
     private void FeedInput(in Letterbox box)
@@ -267,6 +307,7 @@ public sealed class DesktopHost
         }
 
         _keys.Apply(FrameCount, input);
+        _options.Hand?.Apply(input);
 
         if (!_script.IsEmpty)
         {

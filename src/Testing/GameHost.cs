@@ -53,7 +53,7 @@ public sealed class GameHostOptions
 /// ad network and overlay, a simulated audio device played in step with the frames, the App's window size and a
 /// scripted hand that steers the cat when enabled. Time is the simulated clock; every wait is bounded.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed class GameHost : IGameFrames, IDisposable
 {
     private const string EmptyScene = "Empty";
 
@@ -185,6 +185,20 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Runs <paramref name="seconds"/> of game time.</summary>
     public void Wait(float seconds) => Run.RunSeconds(seconds);
+
+    float IGameFrames.Seconds => World.Time.UnscaledTime;
+
+    void IGameFrames.Pointer(System.Numerics.Vector2 at, bool down)
+    {
+        var input = World.Input;
+        input.SetMousePosition(at);
+        input.SetMouseButton(0, down);
+        input.SetTouch(0, at, down);
+    }
+
+    void IGameFrames.Key(KeyCode key, bool down) => World.Input.SetKey(key, down);
+
+    void IGameFrames.Step() => Run.Step();
 
     /// <summary>The first component of <typeparamref name="T"/>, active or not: in the game scene, then the start scene, then the kept objects.</summary>
     public T? Find<T>()

@@ -12,19 +12,23 @@ public static class GameMoves
     /// Turns the age screen's drum to <paramref name="age"/> with slow drags that stop before they lift (no flick),
     /// waits for it to settle and presses apply; throws when the drum cannot be brought there.
     /// </summary>
-    public static void AnswerAge(this GameHost host, int age, int drags = 40)
+    public static void AnswerAge(this GameHost host, int age, int drags = 40) => host.Player.AnswerAge(age, drags);
+
+    /// <inheritdoc cref="AnswerAge(GameHost, int, int)"/>
+    /// <param name="settleSeconds">The rest after each drag; a scripted run on a real clock spends less.</param>
+    public static void AnswerAge(this PlayerDriver player, int age, int drags = 40, float settleSeconds = 1f)
     {
-        var screen = host.World.FindObjectOfType<OlvemarkManager>() ?? throw new UnreachableControlException("No age screen is shown.");
+        var screen = player.World.FindObjectOfType<OlvemarkManager>() ?? throw new UnreachableControlException("No age screen is shown.");
         var drum = screen._snapScrollingAge!;
         var centre = drum.transform.parent!.gameObject.GetComponent<RectTransform>()!.GetScreenRect().center;
-        var limit = host.World.Screen.height * 0.2f;
+        var limit = player.World.Screen.height * 0.2f;
         for (var i = 0; i < drags && Selected(drum) != age; i++)
         {
             var entry = Entry(drum, age);
             var gap = centre.Y - entry.ScreenCentre().Y;
             var by = Math.Clamp(gap, -limit, limit);
-            host.Player.Drag(centre, centre + new Vector2(0f, by), frames: 20, holdFrames: 10);
-            host.Wait(1f);
+            player.Drag(centre, centre + new Vector2(0f, by), frames: 20, holdFrames: 10);
+            player.Wait(settleSeconds);
         }
 
         if (Selected(drum) != age)
@@ -32,7 +36,7 @@ public static class GameMoves
             throw new UnreachableControlException($"The age drum rests on {Selected(drum)}, not {age}, after {drags} drags.");
         }
 
-        host.Player.Click(screen._applyButton!, "the age screen's apply button");
+        player.Click(screen._applyButton!, "the age screen's apply button");
     }
 
     private static int Selected(SnapScrolling drum) => drum.GetCurrentElement().Age;

@@ -19,13 +19,49 @@ public sealed class PlayerDriver
     /// <summary>Frames a drag takes from press to release by default: a quick swipe.</summary>
     public const int DragFrames = 12;
 
-    private readonly GameHost _host;
+    private readonly IGameFrames _frames;
 
-    internal PlayerDriver(GameHost host) => _host = host;
+    public PlayerDriver(IGameFrames frames) => _frames = frames;
 
-    private World World => _host.World;
+    public World World => _frames.World;
 
-    private InputState Input => World.Input;
+    /// <summary>Game seconds on the frames' clock.</summary>
+    public float Seconds => _frames.Seconds;
+
+    /// <summary>Runs one frame.</summary>
+    public void Step() => _frames.Step();
+
+    /// <summary>Runs at least <paramref name="seconds"/> of game time.</summary>
+    public void Wait(float seconds)
+    {
+        var end = _frames.Seconds + seconds;
+        for (var i = 0; i < MaxFrames(seconds) && _frames.Seconds < end; i++)
+        {
+            _frames.Step();
+        }
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds (checked before each); false after <paramref name="seconds"/> of game time.</summary>
+    public bool Until(Func<bool> condition, float seconds)
+    {
+        var end = _frames.Seconds + seconds;
+        for (var i = 0; i < MaxFrames(seconds); i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            if (_frames.Seconds >= end)
+            {
+                return false;
+            }
+
+            _frames.Step();
+        }
+
+        return condition();
+    }
 
     /// <summary>Presses and releases the pointer on <paramref name="control"/>'s centre; throws <see cref="UnreachableControlException"/> when a player could not.</summary>
     public void Click(Component control, string? name = null)
@@ -121,27 +157,22 @@ public sealed class PlayerDriver
     /// <summary>Puts the pointer down at <paramref name="at"/> and runs one frame.</summary>
     public void Press(Vector2 at)
     {
-        Input.SetMousePosition(at);
-        Input.SetMouseButton(0, true);
-        Input.SetTouch(0, at, true);
-        _host.Run.Step();
+        _frames.Pointer(at, down: true);
+        _frames.Step();
     }
 
     /// <summary>Moves the held pointer to <paramref name="at"/> and runs one frame.</summary>
     public void Move(Vector2 at)
     {
-        Input.SetMousePosition(at);
-        Input.SetTouch(0, at, true);
-        _host.Run.Step();
+        _frames.Pointer(at, down: true);
+        _frames.Step();
     }
 
     /// <summary>Lifts the pointer at <paramref name="at"/> and runs one frame.</summary>
     public void Release(Vector2 at)
     {
-        Input.SetMousePosition(at);
-        Input.SetMouseButton(0, false);
-        Input.SetTouch(0, at, false);
-        _host.Run.Step();
+        _frames.Pointer(at, down: false);
+        _frames.Step();
     }
 
     /// <summary>Presses at <paramref name="from"/>, moves in even steps over <paramref name="frames"/> frames to <paramref name="to"/> and lifts there.</summary>
@@ -183,7 +214,7 @@ public sealed class PlayerDriver
         var (width, height) = (World.Screen.width, World.Screen.height);
 
         // A list just shown lays itself out and glides into place: look once it is still.
-        _host.Wait(settleSeconds);
+        Wait(settleSeconds);
         for (var i = 0; i <= swipes; i++)
         {
             var at = target.ScreenCentre();
@@ -210,7 +241,7 @@ public sealed class PlayerDriver
             }
 
             Drag(list, by);
-            _host.Wait(settleSeconds);
+            Wait(settleSeconds);
         }
 
         var end = target.ScreenCentre();
@@ -223,7 +254,7 @@ public sealed class PlayerDriver
     /// </summary>
     public void SwipeTo(ScrollSnap list, int index, int swipes = 24, float settleSeconds = 1f)
     {
-        _host.Wait(settleSeconds);
+        Wait(settleSeconds);
         var view = list.GetComponent<RectTransform>() ?? throw new ArgumentException("The list has no rectangle.", nameof(list));
         var rect = view.GetScreenRect();
         for (var i = 0; i < swipes && list.CurrentIndex != index; i++)
@@ -234,7 +265,7 @@ public sealed class PlayerDriver
             // Content moves with the finger: the next item comes in from the right (or from below).
             var by = list.horizontalList ? new Vector2(-forward * rect.width * 0.4f, 0f) : new Vector2(0f, forward * rect.height * 0.3f);
             Drag(list, by);
-            _host.Wait(settleSeconds);
+            Wait(settleSeconds);
             if (list.CurrentIndex == before)
             {
                 throw new UnreachableControlException($"A swipe of {Describe(list, null)} leaves item {before} in focus; item {index} was wanted.");
@@ -250,10 +281,10 @@ public sealed class PlayerDriver
     /// <summary>Presses <paramref name="key"/> for one frame and releases it in the next.</summary>
     public void Key(KeyCode key)
     {
-        Input.SetKey(key, true);
-        _host.Run.Step();
-        Input.SetKey(key, false);
-        _host.Run.Step();
+        _frames.Key(key, down: true);
+        _frames.Step();
+        _frames.Key(key, down: false);
+        _frames.Step();
     }
 
     /// <summary>The controls a player could press now, in the order the interface draws them.</summary>
@@ -326,7 +357,11 @@ public sealed class PlayerDriver
         return "'" + string.Join('/', parts) + "'";
     }
 
-    private static string Describe(Component control, string? name)
+    // A frame bound for waits on a real clock too: a window paced at 60 Hz runs slower than its clock, never faster than 1,000 Hz.
+    private static int MaxFrames(float seconds) => (int)Math.Ceiling(Math.Max(0f, seconds) * 1000f) + 2;
+
+    /// <summary>A control as a failure names it: its name, caption and place.</summary>
+    public static string Describe(Component control, string? name = null)
     {
         var text = new StringBuilder(name ?? $"'{control.gameObject.name}'");
         if (name is null && !control.IsDestroyed && Caption(control) is { } caption)

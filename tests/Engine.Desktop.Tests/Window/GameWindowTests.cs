@@ -50,6 +50,37 @@ public class GameWindowTests(GameRun run) : IClassFixture<GameRun>
         Assert.DoesNotContain(" ERROR ", run.Run.Output, StringComparison.Ordinal);
     }
 
+    /// <summary>The App's scripted player from each kind of saved state: a won level, or a failure that says why.</summary>
+    [WindowTheory]
+    [InlineData("returning")]
+    [InlineData("tutorial-pending")]
+    [InlineData("no-money")]
+    [InlineData("damaged-PlayerDataShop")]
+    public void From_a_saved_state_the_scripted_player_wins_a_level_and_exits_only_when_done(string state)
+    {
+        var data = Path.Combine(run.Folder, state);
+        if (state == "returning")
+        {
+            // The new player's folder after its first won level, as a returning player starts it.
+            Assert.True(run.Run.ExitCode == 0, run.Run.Output);
+            Copy(Path.Combine(run.Folder, "data"), data);
+        }
+        else
+        {
+            CatCup.Testing.SavedState.Named(state).Write(data, new CatCup.Engine.Services.FilePreferences(new CatCup.Engine.IO.LocalFileSystem(), new CatCup.Engine.IO.AppPaths(data)), CatCup.Testing.SavedState.AppSongs());
+            Copy(Path.Combine(run.Folder, "data", "SongCache"), Path.Combine(data, "SongCache"));
+        }
+
+        var played = AppRun.Start("--autoplay", "--exit-on-finish", "--song-seconds", "8", "--data-dir", data);
+        Assert.True(played.ExitCode == 0, played.Output);
+        Assert.Contains("autoplay: level won", played.Output, StringComparison.Ordinal);
+
+        // Cut short before the level ends, the run fails and says so.
+        var cut = AppRun.Start("--autoplay", "--frames", "120", "--data-dir", data);
+        Assert.True(cut.ExitCode == 7, cut.Output);
+        Assert.Matches(@"ERROR autoplay: The run stopped after 120 frames .+ before the scripted player was done\. Screens passed: ", cut.Output);
+    }
+
     [WindowFact]
     public void Every_screen_it_visited_is_pictured_and_differs_from_the_others()
     {
@@ -97,6 +128,17 @@ public class GameWindowTests(GameRun run) : IClassFixture<GameRun>
         }
 
         Assert.True(band.Count > 100, $"the lanes hold {band.Count} colours");
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     private static int Colours(PngImage image)

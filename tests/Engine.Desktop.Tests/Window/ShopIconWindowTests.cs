@@ -9,9 +9,9 @@ public class ShopIconWindowTests
         var folder = Directory.CreateTempSubdirectory("catcup-shop-").FullName;
         try
         {
-            // The scripted player answers the age screen and visits the shop early on, saving a picture of it.
+            // The scripted player answers the age screen by dragging its drum and visits the shop early on, saving a picture of it.
             var shots = Path.Combine(folder, "shots");
-            var run = AppRun.Start("--autoplay", "--shots", shots, "--frames", "1200", "--data-dir", Path.Combine(folder, "data"));
+            var run = AppRun.Start("--autoplay", "--shots", shots, "--frames", "3600", "--data-dir", Path.Combine(folder, "data"));
             var shop = Path.Combine(shots, "shop.png");
             Assert.True(File.Exists(shop), run.Output);
             var image = PngImage.Load(shop);
