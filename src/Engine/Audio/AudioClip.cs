@@ -22,17 +22,35 @@ public enum AudioDataLoadState
 /// something keeps it loaded (<see cref="KeepLoaded"/>): they are made on the thread pool and dropped after
 /// the last hold is released, so a catalogue of long songs costs the memory of the songs in use.
 /// </remarks>
+/// <remarks>
+/// A clip made by <see cref="Streamed"/> never holds its samples whole: while it is kept loaded a worker decodes a
+/// read-ahead of a few hundred milliseconds in front of the mixer, which plays silence (and counts an underrun)
+/// when the worker falls behind. One play position at a time is served; a second source reading the same clip
+/// elsewhere makes both miss.
+/// </remarks>
 public sealed class AudioClip
 {
+    /// <summary>What a streamed clip decodes ahead of the mixer: enough to ride out a busy second on a loaded machine.</summary>
+    public const int DefaultReadAheadMilliseconds = 1000;
+
     private readonly Func<CancellationToken, float[]>? _loader;
+    private readonly Func<CancellationToken, IAudioStreamSource>? _open;
+    private readonly int _readAheadFrames;
     private readonly object _gate = new();
+    private readonly object _readerGate = new();
     private volatile float[]? _data;
+    private volatile AudioStreamRing? _stream;
+    private IAudioStreamSource? _reader;
+    private long _readerFrame;
+    private long _pastUnderruns;
     private Task<bool>? _loading;
     private CancellationTokenSource? _cancelLoad;
     private bool _failed;
     private int _holds;
 
-    private AudioClip(string name, int frames, int channels, int frequency, float[]? data, Func<CancellationToken, float[]>? loader = null)
+    private AudioClip(
+        string name, int frames, int channels, int frequency, float[]? data, Func<CancellationToken, float[]>? loader = null,
+        Func<CancellationToken, IAudioStreamSource>? open = null, int readAheadFrames = 0)
     {
         this.name = name;
         samples = frames;
@@ -40,6 +58,8 @@ public sealed class AudioClip
         this.frequency = frequency;
         _data = data;
         _loader = loader;
+        _open = open;
+        _readAheadFrames = readAheadFrames;
     }
 
     public string name { get; set; }
@@ -58,13 +78,34 @@ public sealed class AudioClip
     /// <summary>The interleaved samples; the mixer reads them without a copy. Null while an on-demand clip is not loaded.</summary>
     internal float[]? Data => _data;
 
+    /// <summary>The read-ahead the mixer reads a streamed clip from while it is loaded; null otherwise.</summary>
+    internal AudioStreamRing? Stream => _stream;
+
+    /// <summary>Whether the samples are decoded as they are played (<see cref="Streamed"/>) rather than held whole.</summary>
+    public bool isStreamed => _open != null;
+
+    /// <summary>Mixed blocks of a streamed clip that found no samples ready and played silence, over the clip's life.</summary>
+    public long streamUnderruns
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _pastUnderruns + (_stream?.Underruns ?? 0);
+            }
+        }
+    }
+
+    /// <summary>Frames a streamed clip holds decoded in front of the mixer now; 0 when not streamed or not loaded.</summary>
+    public long streamBufferedFrames => _stream?.BufferedFrames ?? 0;
+
     public AudioDataLoadState loadState
     {
         get
         {
             lock (_gate)
             {
-                return _data != null ? AudioDataLoadState.Loaded
+                return _data != null || _stream != null ? AudioDataLoadState.Loaded
                     : _loading != null ? AudioDataLoadState.Loading
                     : _failed ? AudioDataLoadState.Failed
                     : AudioDataLoadState.Unloaded;
@@ -73,7 +114,7 @@ public sealed class AudioClip
     }
 
     /// <summary>Whether the samples come and go (<see cref="OnDemand"/>) rather than living with the clip.</summary>
-    public bool loadsOnDemand => _loader != null;
+    public bool loadsOnDemand => _loader != null || _open != null;
 
     /// <summary>How many holds keep the samples in memory.</summary>
     public int holdCount
@@ -98,6 +139,21 @@ public sealed class AudioClip
         return new AudioClip(name, frames, channels, frequency, null, load);
     }
 
+    /// <summary>
+    /// A clip of the given shape played from <paramref name="open"/>'s reader as the mixer consumes it: kept loaded,
+    /// it opens a reader (on the thread pool) and a worker keeps <paramref name="readAheadMilliseconds"/> decoded
+    /// ahead of the play position; it counts as loaded once the first stretch is decoded.
+    /// </summary>
+    public static AudioClip Streamed(
+        string name, int frames, int channels, int frequency, Func<CancellationToken, IAudioStreamSource> open,
+        int readAheadMilliseconds = DefaultReadAheadMilliseconds)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        Validate(frames, channels, frequency);
+        ArgumentOutOfRangeException.ThrowIfLessThan(readAheadMilliseconds, 1);
+        return new AudioClip(name, frames, channels, frequency, null, null, open, (int)Math.Min(frames, (long)readAheadMilliseconds * frequency / 1000));
+    }
+
     /// <summary>Starts loading the samples in the background; true when they are there or on their way.</summary>
     public bool LoadAudioData()
     {
@@ -110,12 +166,12 @@ public sealed class AudioClip
     {
         lock (_gate)
         {
-            if (_data != null)
+            if (_data != null || _stream != null)
             {
                 return Task.FromResult(true);
             }
 
-            if (_loader == null)
+            if (!loadsOnDemand)
             {
                 return Task.FromResult(false);
             }
@@ -137,19 +193,36 @@ public sealed class AudioClip
     /// <summary>Drops the samples of an on-demand clip (a load on its way is abandoned); a clip made from samples keeps them.</summary>
     public bool UnloadAudioData()
     {
-        if (_loader == null)
+        if (!loadsOnDemand)
         {
             return false;
         }
 
+        AudioStreamRing? stream;
         lock (_gate)
         {
             _cancelLoad?.Cancel();
             _cancelLoad = null;
             _loading = null;
             _data = null;
+            stream = _stream;
+            _stream = null;
+            if (stream != null)
+            {
+                _pastUnderruns += stream.Underruns;
+            }
         }
 
+        if (stream != null)
+        {
+            stream.Dispose();
+            if (stream.Underruns > 0)
+            {
+                Log.Warning($"Clip '{name}' played {stream.UnderrunFrames} frames of silence in {stream.Underruns} blocks: its decoder fell behind.");
+            }
+        }
+
+        CloseReader();
         return true;
     }
 
@@ -185,6 +258,11 @@ public sealed class AudioClip
 
     private bool Load(CancellationTokenSource cancel)
     {
+        if (_open != null)
+        {
+            return LoadStream(cancel);
+        }
+
         float[] data;
         try
         {
@@ -200,19 +278,7 @@ public sealed class AudioClip
         }
         catch (Exception e)
         {
-            Log.Error($"Clip '{name}' could not be loaded: {e.Message}");
-            Log.Exception(e);
-            lock (_gate)
-            {
-                if (_cancelLoad == cancel)
-                {
-                    _loading = null;
-                    _cancelLoad = null;
-                    _failed = true;
-                }
-            }
-
-            return false;
+            return LoadFailed(cancel, e);
         }
 
         lock (_gate)
@@ -230,6 +296,60 @@ public sealed class AudioClip
 
         cancel.Dispose();
         return true;
+    }
+
+    private bool LoadStream(CancellationTokenSource cancel)
+    {
+        AudioStreamRing? ring = null;
+        try
+        {
+            var source = _open!(cancel.Token);
+            ring = new AudioStreamRing(name, source, samples, channels, _readAheadFrames);
+            ring.WaitPrimed(cancel.Token);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            ring?.Dispose();
+            return false;
+        }
+        catch (Exception e)
+        {
+            ring?.Dispose();
+            return LoadFailed(cancel, e);
+        }
+
+        lock (_gate)
+        {
+            if (_cancelLoad != cancel)
+            {
+                ring.Dispose();
+                return false;
+            }
+
+            _stream = ring;
+            _loading = null;
+            _cancelLoad = null;
+        }
+
+        cancel.Dispose();
+        return true;
+    }
+
+    private bool LoadFailed(CancellationTokenSource cancel, Exception e)
+    {
+        Log.Error($"Clip '{name}' could not be loaded: {e.Message}");
+        Log.Exception(e);
+        lock (_gate)
+        {
+            if (_cancelLoad == cancel)
+            {
+                _loading = null;
+                _cancelLoad = null;
+                _failed = true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A silent clip of the given shape.</summary>
@@ -294,6 +414,11 @@ public sealed class AudioClip
             return false;
         }
 
+        if (_open != null)
+        {
+            return ReadStreamed(data, offsetSamples);
+        }
+
         var buffer = _data;
         if (buffer == null)
         {
@@ -331,6 +456,12 @@ public sealed class AudioClip
             return false;
         }
 
+        if (_open != null)
+        {
+            Log.Error($"AudioClip.SetData on '{name}': a streamed clip is read only.", this);
+            return false;
+        }
+
         var buffer = _data;
         if (buffer == null)
         {
@@ -348,6 +479,82 @@ public sealed class AudioClip
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// GetData on a streamed clip: its own reader (not the mixer's), kept between calls so that reading the clip
+    /// front to back decodes it once; closed when the clip is unloaded. Blocks for the decode.
+    /// </summary>
+    private bool ReadStreamed(Span<float> data, int offsetSamples)
+    {
+        lock (_readerGate)
+        {
+            try
+            {
+                var frame = (long)offsetSamples % samples;
+                if (_reader == null)
+                {
+                    _reader = _open!(CancellationToken.None);
+                    _readerFrame = 0;
+                }
+
+                while (!data.IsEmpty)
+                {
+                    if (frame != _readerFrame)
+                    {
+                        _reader.Seek((int)frame);
+                        _readerFrame = frame;
+                    }
+
+                    var want = (int)Math.Min(data.Length / channels, samples - frame);
+                    var span = data[..(want * channels)];
+                    var got = 0;
+                    while (got < want)
+                    {
+                        var n = _reader.Read(span[(got * channels)..]);
+                        if (n <= 0)
+                        {
+                            span[(got * channels)..].Clear();
+                            break;
+                        }
+
+                        got += n;
+                    }
+
+                    _readerFrame = frame + got;
+                    data = data[(want * channels)..];
+                    frame = 0;
+                    if (want == 0)
+                    {
+                        // A partial frame at the end of the buffer: silent.
+                        data.Clear();
+                        break;
+                    }
+                }
+
+                return true;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Error($"AudioClip.GetData on '{name}': {e.Message}", this);
+                CloseReaderLocked();
+                return false;
+            }
+        }
+    }
+
+    private void CloseReader()
+    {
+        lock (_readerGate)
+        {
+            CloseReaderLocked();
+        }
+    }
+
+    private void CloseReaderLocked()
+    {
+        _reader?.Dispose();
+        _reader = null;
     }
 
     private sealed class Hold(AudioClip clip) : IDisposable

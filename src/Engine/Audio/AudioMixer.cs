@@ -28,6 +28,12 @@ public sealed class AudioMixer
 
     public int OutputRate { get; }
 
+    /// <summary>
+    /// Whether a streamed clip whose decoder is behind may hold up a block (within a bound) instead of playing
+    /// silence: for devices that are not real time, where nobody hears the wait and the output should be the song.
+    /// </summary>
+    public bool WaitForStreams { get; set; }
+
     /// <summary>The first frame of the next block; equals the frames rendered so far.</summary>
     public long FramesRendered
     {
@@ -181,8 +187,13 @@ public sealed class AudioMixer
     private double Step(AudioClip clip, float pitch) => pitch * (double)clip.frequency / OutputRate;
 
     /// <summary>Adds the clip from <paramref name="position"/> into frames [from, to); true when a clip that does not loop ran out.</summary>
-    private static bool Resample(AudioClip clip, ref double position, double step, bool loop, float gain, Span<float> output, int from, int to)
+    private bool Resample(AudioClip clip, ref double position, double step, bool loop, float gain, Span<float> output, int from, int to)
     {
+        if (clip.isStreamed && clip.Stream is { } stream)
+        {
+            return stream.Mix(ref position, step, loop, gain, output, from, to, WaitForStreams);
+        }
+
         var data = clip.Data;
         var channels = clip.channels;
         var length = clip.samples;

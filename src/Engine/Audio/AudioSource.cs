@@ -218,6 +218,14 @@ public sealed class AudioSource : IDisposable
     internal void ApplyToVoice(in Command c)
     {
         Voice.Apply(c);
+
+        // A streamed clip starts decoding where the voice will read as soon as it is placed there, so a start
+        // scheduled ahead (the song's lead-in) finds its samples ready.
+        if (c.Kind is CommandKind.Seek or CommandKind.SetClip or CommandKind.PlayScheduled or CommandKind.Stop && Voice.Clip?.Stream is { } stream)
+        {
+            stream.Cue((long)Voice.Position);
+        }
+
         switch (c.Kind)
         {
             case CommandKind.Stop:

@@ -16,7 +16,7 @@ public sealed class AudioSystem : IDisposable
         ArgumentNullException.ThrowIfNull(clock);
         _device = device;
         OutputRate = device.SampleRate;
-        Mixer = new AudioMixer(OutputRate);
+        Mixer = new AudioMixer(OutputRate) { WaitForStreams = !device.IsRealtime };
         Clock = new DspClock(clock, OutputRate, device.BlockSize, smoothCatchUp: device.IsRealtime);
         device.Start(Pull);
     }

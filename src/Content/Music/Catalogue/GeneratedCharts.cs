@@ -55,15 +55,14 @@ public static class GeneratedCharts
 
     /// <summary>
     /// Stores the onsets of the song's audio in the record and lets an onset generator draw its chart at every
-    /// start, in the platform kinds of the record's authored chart. The audio is <paramref name="samples"/> (interleaved stereo at the clip's rate) when given, else the
-    /// clip's own samples; only the onsets are kept.
+    /// start, in the platform kinds of the record's authored chart. The audio read is <paramref name="audio"/> when
+    /// given (the song's own samples through another clip, read front to back once), else the record's clip; only
+    /// the onsets are kept.
     /// </summary>
-    public static void UseOnsetGenerator(SongItem song, GlobalRandom random, IClock clock, float[]? samples = null)
+    public static void UseOnsetGenerator(SongItem song, GlobalRandom random, IClock clock, AudioClip? audio = null)
     {
         song.onsetSensitivity = OnsetSensitivity;
-        var onsets = samples is null || song.clip is not { } clip
-            ? song.GenerateOnset()
-            : Onsets(AudioClip.FromSamples(clip.name, clip.channels, clip.frequency, samples));
+        var onsets = audio is null ? song.GenerateOnset() : Onsets(audio);
         if (onsets.Length == 0)
         {
             // Nothing to draw from (no clip, or one shorter than a frame): keep the authored chart.

@@ -22,11 +22,14 @@ public static class SynthSongs
     }
 
     /// <summary>
-    /// The song record of a planned song whose clip holds no samples until it is kept loaded: then they are
-    /// decoded from the cache (or rendered and stored first) on the thread pool.
+    /// The song record of a planned song whose clip is streamed: kept loaded, it is decoded from the cache (rendered
+    /// and stored first when missing) as the mixer plays it, a read-ahead at a time.
     /// </summary>
-    public static SongItem ToSongItem(SongPlan plan, SongCache cache, Func<CancellationToken, float[]>? load = null) =>
-        Record(plan.Description, AudioClip.OnDemand(plan.Description.Name, plan.Frames, RenderedSong.Channels, DspMath.SampleRate, load ?? (cancel => cache.LoadSamples(plan, cancel))), plan.Chart);
+    public static SongItem ToSongItem(SongPlan plan, SongCache cache) => ToSongItem(plan, cancel => cache.OpenStream(plan, cancel));
+
+    /// <summary>The song record of a planned song whose clip streams from the reader <paramref name="open"/> makes.</summary>
+    public static SongItem ToSongItem(SongPlan plan, Func<CancellationToken, IAudioStreamSource> open) =>
+        Record(plan.Description, AudioClip.Streamed(plan.Description.Name, plan.Frames, RenderedSong.Channels, DspMath.SampleRate, open), plan.Chart);
 
     /// <summary>
     /// The song records of the given descriptions, planned on the thread pool: charts and lengths come from the

@@ -21,7 +21,7 @@ public static class OpusSongCodec
     public const int Bitrate = 128_000;
 
     private const int Complexity = 6;
-    private const int ResamplerQuality = 6;
+    internal const int ResamplerQuality = 6;
     private const int MaxPacketBytes = 4000;
     private const int Chunk = 4096;
 
@@ -47,49 +47,151 @@ public static class OpusSongCodec
             throw new ArgumentException("The samples do not make whole stereo frames.", nameof(interleaved));
         }
 
-        var frames = interleaved.Length / Channels;
-        // The managed codec, or the system's libopus where one is installed: the packets are the same format.
-        var encoder = OpusCodecFactory.CreateEncoder(CodecRate, Channels, OpusApplication.OPUS_APPLICATION_AUDIO);
-        encoder.Bitrate = Bitrate;
-        encoder.Complexity = Complexity;
-        encoder.UseVBR = true;
-        encoder.SignalType = OpusSignal.OPUS_SIGNAL_MUSIC;
-        var preSkip = encoder.Lookahead;
-        var codecFrames = CodecFrames(frames);
+        var encoder = new Encoder(interleaved.Length / Channels, cancellationToken);
+        encoder.Write(interleaved);
+        return encoder.Finish();
+    }
 
-        // Enough packets to carry the look-ahead and every frame of the song; the rest is silence.
-        var packetCount = (codecFrames + preSkip + PacketFrames - 1) / PacketFrames;
-        var packets = new List<byte[]>(packetCount);
-        var frame = new float[PacketFrames * Channels];
-        var filled = 0;
-        var output = new byte[MaxPacketBytes];
+    /// <summary>
+    /// Encodes a song handed over front to back in blocks of any size: the packets of <see cref="Encode"/> of the
+    /// whole song, holding only a packet's and a resampler chunk's worth of audio.
+    /// </summary>
+    public sealed class Encoder
+    {
+        private readonly int _frames;
+        private readonly CancellationToken _cancellationToken;
+        private readonly IOpusEncoder _encoder;
+        private readonly IResampler _resampler;
+        private readonly int _preSkip;
+        private readonly int _codecFrames;
+        private readonly int _packetCount;
+        private readonly int _total;
+        private readonly List<byte[]> _packets;
+        private readonly float[] _packet = new float[PacketFrames * Channels];
+        private readonly byte[] _output = new byte[MaxPacketBytes];
+        private readonly float[] _chunk = new float[Chunk * Channels];
+        private readonly float[] _resampled = new float[Chunk * 2 * Channels];
+        private int _packetFilled;
+        private int _chunkFrames;
+        private int _fed;
+        private int _written;
+        private int _produced;
 
-        void Emit(ReadOnlySpan<float> samples)
+        /// <param name="frames">Frames of the whole song at 44,100 Hz.</param>
+        public Encoder(int frames, CancellationToken cancellationToken = default)
         {
-            while (!samples.IsEmpty && packets.Count < packetCount)
+            _frames = frames;
+            _cancellationToken = cancellationToken;
+
+            // The managed codec, or the system's libopus where one is installed: the packets are the same format.
+            _encoder = OpusCodecFactory.CreateEncoder(CodecRate, Channels, OpusApplication.OPUS_APPLICATION_AUDIO);
+            _encoder.Bitrate = Bitrate;
+            _encoder.Complexity = Complexity;
+            _encoder.UseVBR = true;
+            _encoder.SignalType = OpusSignal.OPUS_SIGNAL_MUSIC;
+            _preSkip = _encoder.Lookahead;
+            _codecFrames = CodecFrames(frames);
+
+            // Enough packets to carry the look-ahead and every frame of the song; the rest is silence.
+            _packetCount = (_codecFrames + _preSkip + PacketFrames - 1) / PacketFrames;
+            _packets = new List<byte[]>(_packetCount);
+            _resampler = ResamplerFactory.CreateResampler(Channels, InputRate, CodecRate, ResamplerQuality);
+            _resampler.SkipZeroes();
+
+            // The resampler holds back its latency: silence after the song gets its end out.
+            _total = frames + _resampler.InputLatency;
+        }
+
+        /// <summary>The next frames of the song (interleaved stereo); frames past the song's length are ignored.</summary>
+        public void Write(ReadOnlySpan<float> interleaved)
+        {
+            var frames = Math.Min(interleaved.Length / Channels, _frames - _written);
+            _written += frames;
+            Feed(interleaved[..(frames * Channels)]);
+        }
+
+        /// <summary>The packets, once the whole song was written (a short song ends in silence).</summary>
+        public Encoded Finish()
+        {
+            Span<float> silence = stackalloc float[256 * Channels];
+            silence.Clear();
+            while (_fed + _chunkFrames < _total && _produced < _codecFrames)
             {
-                var take = Math.Min(samples.Length, frame.Length - filled);
-                samples[..take].CopyTo(frame.AsSpan(filled));
-                filled += take;
-                samples = samples[take..];
-                if (filled == frame.Length)
+                Feed(silence[..(Math.Min(256, _total - _fed - _chunkFrames) * Channels)]);
+            }
+
+            if (_chunkFrames > 0)
+            {
+                Process(_chunkFrames);
+            }
+
+            // Rounding can leave the last frame or two short: pad with silence.
+            while (_produced < _codecFrames)
+            {
+                var take = Math.Min(4, _codecFrames - _produced);
+                Emit(silence[..(take * Channels)]);
+                _produced += take;
+            }
+
+            Array.Clear(_packet, _packetFilled, _packet.Length - _packetFilled);
+            while (_packets.Count < _packetCount)
+            {
+                Emit(silence[..Math.Min(silence.Length, _packet.Length - _packetFilled)]);
+            }
+
+            return new Encoded(_frames, _preSkip, _packets);
+        }
+
+        // Gathers whole resampler chunks, as the encoding of a whole song cuts them.
+        private void Feed(ReadOnlySpan<float> interleaved)
+        {
+            while (!interleaved.IsEmpty)
+            {
+                var take = Math.Min(interleaved.Length / Channels, Chunk - _chunkFrames);
+                interleaved[..(take * Channels)].CopyTo(_chunk.AsSpan(_chunkFrames * Channels));
+                _chunkFrames += take;
+                interleaved = interleaved[(take * Channels)..];
+                if (_chunkFrames == Chunk)
                 {
-                    var length = encoder.Encode(frame, PacketFrames, output, output.Length);
-                    packets.Add(output.AsSpan(0, length).ToArray());
-                    filled = 0;
+                    Process(Chunk);
                 }
             }
         }
 
-        Resample(interleaved, InputRate, CodecRate, codecFrames, Emit, cancellationToken);
-        Array.Clear(frame, filled, frame.Length - filled);
-        var silence = new float[PacketFrames * Channels];
-        while (packets.Count < packetCount)
+        private void Process(int frames)
         {
-            Emit(silence.AsSpan(0, frame.Length - filled));
+            _cancellationToken.ThrowIfCancellationRequested();
+            _fed += frames;
+            _chunkFrames = 0;
+            var span = _chunk.AsSpan(0, frames * Channels);
+            while (!span.IsEmpty && _produced < _codecFrames)
+            {
+                var inLength = span.Length / Channels;
+                var outLength = _resampled.Length / Channels;
+                _resampler.ProcessInterleaved(span, ref inLength, _resampled, ref outLength);
+                var take = Math.Min(outLength, _codecFrames - _produced);
+                Emit(_resampled.AsSpan(0, take * Channels));
+                _produced += take;
+                span = span[(inLength * Channels)..];
+            }
         }
 
-        return new Encoded(frames, preSkip, packets);
+        private void Emit(ReadOnlySpan<float> samples)
+        {
+            while (!samples.IsEmpty && _packets.Count < _packetCount)
+            {
+                var take = Math.Min(samples.Length, _packet.Length - _packetFilled);
+                samples[..take].CopyTo(_packet.AsSpan(_packetFilled));
+                _packetFilled += take;
+                samples = samples[take..];
+                if (_packetFilled == _packet.Length)
+                {
+                    var length = _encoder.Encode(_packet, PacketFrames, _output, _output.Length);
+                    _packets.Add(_output.AsSpan(0, length).ToArray());
+                    _packetFilled = 0;
+                }
+            }
+        }
     }
 
     /// <summary>
@@ -185,48 +287,4 @@ public static class OpusSongCodec
 
     /// <summary>Frames at 48 kHz that hold the given number of 44.1 kHz frames.</summary>
     public static int CodecFrames(int frames) => (int)(((long)frames * CodecRate + InputRate - 1) / InputRate);
-
-    private static void Resample(ReadOnlySpan<float> input, int from, int to, int outputFrames, Action<ReadOnlySpan<float>> sink, CancellationToken cancellationToken)
-    {
-        var resampler = ResamplerFactory.CreateResampler(Channels, from, to, ResamplerQuality);
-        resampler.SkipZeroes();
-        var buffer = new float[Chunk * 2 * Channels];
-        var produced = 0;
-        var chunk = new float[Chunk * Channels];
-        var offset = 0;
-        var latency = resampler.InputLatency;
-        var total = (input.Length / Channels) + latency;
-
-        // The resampler holds back its latency: feed silence after the song to get its end out.
-        while (offset < total && produced < outputFrames)
-        {
-            cancellationToken.ThrowIfCancellationRequested();
-            var frames = Math.Min(Chunk, total - offset);
-            var real = Math.Clamp((input.Length / Channels) - offset, 0, frames);
-            input.Slice(offset * Channels, real * Channels).CopyTo(chunk);
-            Array.Clear(chunk, real * Channels, (frames - real) * Channels);
-            var span = chunk.AsSpan(0, frames * Channels);
-            while (!span.IsEmpty && produced < outputFrames)
-            {
-                var inLength = span.Length / Channels;
-                var outLength = buffer.Length / Channels;
-                resampler.ProcessInterleaved(span, ref inLength, buffer, ref outLength);
-                var take = Math.Min(outLength, outputFrames - produced);
-                sink(buffer.AsSpan(0, take * Channels));
-                produced += take;
-                span = span[(inLength * Channels)..];
-            }
-
-            offset += frames;
-        }
-
-        // Rounding can leave the last frame or two short: pad with silence.
-        var pad = new float[Channels * 4];
-        while (produced < outputFrames)
-        {
-            var take = Math.Min(4, outputFrames - produced);
-            sink(pad.AsSpan(0, take * Channels));
-            produced += take;
-        }
-    }
 }

@@ -119,7 +119,7 @@ public sealed class SongCache
     /// <summary>Renders and stores the song unless a sound copy is already stored; true when it rendered.</summary>
     public bool EnsureStored(SongPlan plan, CancellationToken cancellationToken = default)
     {
-        if (TryRead(plan) is not null)
+        if (IsStored(plan))
         {
             return false;
         }
@@ -127,6 +127,112 @@ public sealed class SongCache
         RenderShared(plan, cancellationToken).Stored.GetAwaiter().GetResult();
         return true;
     }
+
+    /// <summary>
+    /// Renders and stores the song unless a sound copy is already stored, on at most <paramref name="threads"/>
+    /// threads, encoding each block as it is rendered: the song's audio is never held whole, only its packets.
+    /// True when it rendered.
+    /// </summary>
+    public bool EnsureStored(SongPlan plan, int threads, SongRenderer.VoiceBuffers? voices = null, CancellationToken cancellationToken = default)
+    {
+        if (IsStored(plan))
+        {
+            return false;
+        }
+
+        var encoder = new OpusSongCodec.Encoder(plan.Frames, cancellationToken);
+        SongRenderer.RenderStream(plan.Description, plan.Composition, null, encoder.Write, cancellationToken, threads, voices);
+        Keep(plan, encoder.Finish());
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a sound copy of the song is stored (a damaged one is logged and counts as missing): its header and
+    /// checksum are checked reading the file a little at a time, so checking every song holds none of them.
+    /// </summary>
+    public bool IsStored(SongPlan plan)
+    {
+        if (!File.Exists(plan.Path))
+        {
+            return false;
+        }
+
+        var problem = CheckFile(plan.Path, plan.Key, plan.Frames);
+        if (problem is not null)
+        {
+            Log.Warning($"Song cache \"{plan.Path}\" is damaged ({problem}); rendering \"{plan.Description.Name}\" again.");
+        }
+
+        return problem is null;
+    }
+
+    // The checks of ReadFile that need only the header and the checksum; null when they pass.
+    private static string? CheckFile(string path, byte[] key, int expectedFrames)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length || !header[..4].SequenceEqual(Magic))
+            {
+                return "not a song cache file";
+            }
+
+            if (HeaderProblem(header, key, expectedFrames) is { } problem)
+            {
+                return problem;
+            }
+
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            hash.AppendData(header[..ChecksumAt]);
+            var buffer = new byte[1 << 16];
+            int read;
+            while ((read = stream.Read(buffer)) > 0)
+            {
+                hash.AppendData(buffer.AsSpan(0, read));
+            }
+
+            Span<byte> sum = stackalloc byte[KeyBytes];
+            hash.GetHashAndReset(sum);
+            return sum.SequenceEqual(header.Slice(ChecksumAt, KeyBytes)) ? null : "the packets do not match their checksum";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static string? HeaderProblem(ReadOnlySpan<byte> span, byte[] key, int expectedFrames)
+    {
+        var version = BinaryPrimitives.ReadUInt16LittleEndian(span[VersionAt..]);
+        var channels = BinaryPrimitives.ReadUInt16LittleEndian(span[ChannelsAt..]);
+        var rate = BinaryPrimitives.ReadInt32LittleEndian(span[RateAt..]);
+        var frames = BinaryPrimitives.ReadInt32LittleEndian(span[FramesAt..]);
+        if (version != FormatVersion || channels != RenderedSong.Channels || rate != DspMath.SampleRate)
+        {
+            return $"format {version}, {channels} channels at {rate} Hz";
+        }
+
+        if (!span.Slice(KeyAt, KeyBytes).SequenceEqual(key))
+        {
+            return "it belongs to another description";
+        }
+
+        return frames != expectedFrames ? $"{frames} frames instead of {expectedFrames}" : null;
+    }
+
+    /// <summary>
+    /// The stored song as a stream that decodes as it is read, or null when the cache has no sound copy (a damaged
+    /// one is logged). Reads the file (a few megabytes) at once: call it off the frame loop.
+    /// </summary>
+    public OpusSongStream? TryOpenStream(SongPlan plan) => ReadFile(plan)?.Stream();
+
+    /// <summary>
+    /// The song as a stream, rendered and stored first when the cache lacks it or holds a damaged copy. Blocks
+    /// for the read or the render: call it off the frame loop.
+    /// </summary>
+    public OpusSongStream OpenStream(SongPlan plan, CancellationToken cancellationToken = default) =>
+        TryOpenStream(plan) ?? OpusSongStream.Of(RenderShared(plan, cancellationToken).Stored.GetAwaiter().GetResult());
 
     // Concurrent requests for the same song share one render; the samples are there before the encoding ends.
     private Rendering RenderShared(SongPlan plan, CancellationToken cancellationToken)
@@ -156,9 +262,11 @@ public sealed class SongCache
         return _inFlight.GetOrAdd(plan.Path, shared).Value;
     }
 
-    private OpusSongCodec.Encoded EncodeAndStore(SongPlan plan, float[] rendered, CancellationToken cancellationToken)
+    private OpusSongCodec.Encoded EncodeAndStore(SongPlan plan, ReadOnlySpan<float> rendered, CancellationToken cancellationToken) =>
+        Keep(plan, OpusSongCodec.Encode(rendered, cancellationToken));
+
+    private OpusSongCodec.Encoded Keep(SongPlan plan, OpusSongCodec.Encoded encoded)
     {
-        var encoded = OpusSongCodec.Encode(rendered, cancellationToken);
         try
         {
             Store(plan, encoded);
@@ -185,23 +293,42 @@ public sealed class SongCache
         return TryRead(plan) is { } encoded ? new RenderedSong(description, plan.Composition, OpusSongCodec.Decode(encoded), plan.Chart) : null;
     }
 
-    private static OpusSongCodec.Encoded? TryRead(SongPlan plan)
+    private static OpusSongCodec.Encoded? TryRead(SongPlan plan) => ReadFile(plan)?.Encoded();
+
+    private static StoredFile? ReadFile(SongPlan plan)
     {
         if (!File.Exists(plan.Path))
         {
             return null;
         }
 
-        var encoded = TryRead(plan.Path, plan.Key, plan.Frames, out var problem);
-        if (encoded is null)
+        var stored = ReadFile(plan.Path, plan.Key, plan.Frames, out var problem);
+        if (stored is null)
         {
             Log.Warning($"Song cache \"{plan.Path}\" is damaged ({problem}); rendering \"{plan.Description.Name}\" again.");
         }
 
-        return encoded;
+        return stored;
     }
 
-    private static OpusSongCodec.Encoded? TryRead(string path, byte[] key, int expectedFrames, out string problem)
+    /// <summary>A checked cache file: packet i is Bytes[Starts[i]..Ends[i]].</summary>
+    private sealed record StoredFile(int Frames, int PreSkip, byte[] Bytes, int[] Starts, int[] Ends)
+    {
+        public OpusSongStream Stream() => new(Frames, PreSkip, Bytes, Starts, Ends);
+
+        public OpusSongCodec.Encoded Encoded()
+        {
+            var packets = new byte[Starts.Length][];
+            for (var i = 0; i < packets.Length; i++)
+            {
+                packets[i] = Bytes.AsSpan(Starts[i], Ends[i] - Starts[i]).ToArray();
+            }
+
+            return new OpusSongCodec.Encoded(Frames, PreSkip, packets);
+        }
+    }
+
+    private static StoredFile? ReadFile(string path, byte[] key, int expectedFrames, out string problem)
     {
         try
         {
@@ -213,27 +340,12 @@ public sealed class SongCache
             }
 
             var span = bytes.AsSpan();
-            var version = BinaryPrimitives.ReadUInt16LittleEndian(span[VersionAt..]);
-            var channels = BinaryPrimitives.ReadUInt16LittleEndian(span[ChannelsAt..]);
-            var rate = BinaryPrimitives.ReadInt32LittleEndian(span[RateAt..]);
             var frames = BinaryPrimitives.ReadInt32LittleEndian(span[FramesAt..]);
             var preSkip = BinaryPrimitives.ReadUInt16LittleEndian(span[PreSkipAt..]);
             var count = BinaryPrimitives.ReadInt32LittleEndian(span[CountAt..]);
-            if (version != FormatVersion || channels != RenderedSong.Channels || rate != DspMath.SampleRate)
+            if (HeaderProblem(span, key, expectedFrames) is { } headerProblem)
             {
-                problem = $"format {version}, {channels} channels at {rate} Hz";
-                return null;
-            }
-
-            if (!span.Slice(KeyAt, KeyBytes).SequenceEqual(key))
-            {
-                problem = "it belongs to another description";
-                return null;
-            }
-
-            if (frames != expectedFrames)
-            {
-                problem = $"{frames} frames instead of {expectedFrames}";
+                problem = headerProblem;
                 return null;
             }
 
@@ -250,28 +362,31 @@ public sealed class SongCache
                 return null;
             }
 
-            var packets = new List<byte[]>(count);
+            var starts = new int[count];
+            var ends = new int[count];
+            var at = HeaderBytes;
             for (var i = 0; i < count; i++)
             {
-                if (payload.Length < 2)
+                if (bytes.Length - at < 2)
                 {
                     problem = "the packets are truncated";
                     return null;
                 }
 
-                var length = BinaryPrimitives.ReadUInt16LittleEndian(payload);
-                if (payload.Length < 2 + length)
+                var length = BinaryPrimitives.ReadUInt16LittleEndian(span[at..]);
+                if (bytes.Length - at < 2 + length)
                 {
                     problem = "the packets are truncated";
                     return null;
                 }
 
-                packets.Add(payload.Slice(2, length).ToArray());
-                payload = payload[(2 + length)..];
+                starts[i] = at + 2;
+                ends[i] = at + 2 + length;
+                at += 2 + length;
             }
 
             problem = string.Empty;
-            return new OpusSongCodec.Encoded(frames, preSkip, packets);
+            return new StoredFile(frames, preSkip, bytes, starts, ends);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -292,15 +407,6 @@ public sealed class SongCache
     private void Store(SongPlan plan, OpusSongCodec.Encoded encoded)
     {
         Directory.CreateDirectory(FolderPath);
-        var payload = new byte[encoded.PayloadBytes + (2 * encoded.Packets.Count)];
-        var at = 0;
-        foreach (var packet in encoded.Packets)
-        {
-            BinaryPrimitives.WriteUInt16LittleEndian(payload.AsSpan(at), (ushort)packet.Length);
-            packet.CopyTo(payload, at + 2);
-            at += 2 + packet.Length;
-        }
-
         var header = new byte[HeaderBytes];
         Magic.CopyTo(header, 0);
         BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(VersionAt), FormatVersion);
@@ -310,15 +416,35 @@ public sealed class SongCache
         BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(PreSkipAt), (ushort)encoded.PreSkip);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(CountAt), encoded.Packets.Count);
         plan.Key.CopyTo(header, KeyAt);
-        Checksum(header.AsSpan(0, ChecksumAt), payload).CopyTo(header, ChecksumAt);
+
+        // The packets are hashed and then written one by one: the file is never built whole in memory.
+        Span<byte> prefix = stackalloc byte[2];
+        using (var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
+        {
+            hash.AppendData(header.AsSpan(0, ChecksumAt));
+            foreach (var packet in encoded.Packets)
+            {
+                BinaryPrimitives.WriteUInt16LittleEndian(prefix, (ushort)packet.Length);
+                hash.AppendData(prefix);
+                hash.AppendData(packet);
+            }
+
+            hash.GetHashAndReset(header.AsSpan(ChecksumAt, KeyBytes));
+        }
 
         var temporary = $"{plan.Path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
                 stream.Write(header);
-                stream.Write(payload);
+                foreach (var packet in encoded.Packets)
+                {
+                    BinaryPrimitives.WriteUInt16LittleEndian(prefix, (ushort)packet.Length);
+                    stream.Write(prefix);
+                    stream.Write(packet);
+                }
+
                 stream.Flush(flushToDisk: true);
             }
 

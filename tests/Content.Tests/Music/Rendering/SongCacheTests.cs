@@ -168,4 +168,55 @@ public sealed class SongCacheTests : IDisposable
         Assert.Equal([TestSongs.Short.Name], items.Select(i => i.name));
         Assert.Contains(Logged, e => e.Level == LogLevel.Error && e.Message.Contains("Broken"));
     }
+
+    private static SongDescription[] Several(int count) =>
+        [.. Enumerable.Range(1, count).Select(i => TestSongs.Short with { Name = $"Tune {i}", Seed = 7 + i })];
+
+    [Fact]
+    public async Task A_song_played_before_the_cache_has_it_is_rendered_next_streams_once_stored_and_the_rest_follow_one_at_a_time()
+    {
+        var songs = Several(4);
+        var library = await SongLibrary.LoadAsync(songs, new SongCache(_folder), new GlobalRandom(1), new SimulatedClock());
+        var last = library.Songs[^1].clip!;
+
+        using (last.KeepLoaded())
+        {
+            Assert.True(await last.LoadAudioDataAsync().WaitAsync(TimeSpan.FromMinutes(2)));
+            Assert.True(last.isStreamed);
+
+            // Asked for, the last song jumped the queue: at most the song under way when it was asked was stored first.
+            var stored = Directory.GetFiles(Path.Combine(_folder, SongCache.FolderName), "*" + SongCache.Extension);
+            Assert.Contains(stored, f => Path.GetFileName(f).StartsWith("tune-4-", StringComparison.Ordinal));
+            Assert.InRange(stored.Length, 1, 3);
+        }
+
+        await library.AllStored.WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.Equal(4, Directory.GetFiles(Path.Combine(_folder, SongCache.FolderName), "*" + SongCache.Extension).Length);
+
+        // The clip plays what the cache holds: the first second read through the clip is the stored song decoded whole.
+        var whole = (await new SongCache(_folder).GetAsync(songs[^1])).Samples;
+        var read = new float[2 * 44100];
+        Assert.True(last.GetData(read, 0));
+        Assert.True(read.Select((v, i) => Math.Abs(v - whole[i])).Max() < 1e-3);
+        Assert.DoesNotContain(Logged, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public async Task A_stored_song_whose_packets_were_damaged_is_found_by_the_background_check_and_rendered_again()
+    {
+        var song = Several(1)[0];
+        var cache = new SongCache(_folder);
+        await cache.GetAsync(song);
+        var path = cache.PathFor(song);
+        var bytes = File.ReadAllBytes(path);
+        bytes[^10] ^= 0x40;
+        File.WriteAllBytes(path, bytes);
+
+        var library = await SongLibrary.LoadAsync([song], cache, new GlobalRandom(1), new SimulatedClock());
+        await library.AllStored.WaitAsync(TimeSpan.FromMinutes(2));
+
+        Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains("checksum"));
+        Assert.True(cache.IsStored(cache.Plan(song)));
+        Assert.NotEqual(bytes, File.ReadAllBytes(path));
+    }
 }
