@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using CatCup.Content.Scenes;
+using CatCup.Content.Scenes.Kit;
 using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;

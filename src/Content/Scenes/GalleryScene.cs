@@ -1,11 +1,9 @@
 using System.Numerics;
 using CatCup.Content.Catalogue;
-using CatCup.Content.Scenes.Windows;
 using CatCup.Content.Themes;
 using CatCup.Content.UI;
 using CatCup.Content.UI.Art;
 using CatCup.Content.UI.Catalogue;
-using CatCup.Content.UI.Shop;
 using CatCup.Content.UI.Windows;
 using CatCup.Engine;
 using CatCup.Engine.Localization;
@@ -33,12 +31,12 @@ public static class GalleryScene
         ["Reward"] = (_, c) => Show(RewardWindowBuilder.Build(c), w => w._winningCoinsAmount!.text = "36"),
         ["Lose"] = (_, c) => Show(LoseWindowBuilder.Build(c), _ => { }),
         ["Pause"] = (_, c) => Show(PauseWindowBuilder.Build(c), _ => { }),
-        ["Settings"] = (_, c) => Show(SettingsWindowLayout.Build(c), _ => { }),
+        ["Settings"] = (_, c) => Show(SettingsWindowBuilder.Build(c), _ => { }),
         ["Catalogue"] = Catalogue,
         ["Shop"] = Shop,
-        ["OurGames"] = (_, c) => Show(MenuWindowsLayout.BuildOurGamesWindow(c), _ => { }),
-        ["DailyReward"] = (_, c) => Show(MenuWindowsLayout.BuildDailyRewardWindow(c), w => w._dailyRewardButtonText!.text = "Get 50 coins?"),
-        ["Info"] = (_, c) => Show(MenuWindowsLayout.BuildInformationWindow(c), _ => { }),
+        ["OurGames"] = (_, c) => Show(OurGamesWindowBuilder.Build(c), _ => { }),
+        ["DailyReward"] = (_, c) => Show(DailyRewardWindowBuilder.Build(c), w => w._dailyRewardButtonText!.text = "Get 50 coins?"),
+        ["Info"] = (_, c) => Show(InformationWindowBuilder.Build(c), _ => { }),
         ["Art"] = Art,
     };
 
@@ -139,7 +137,7 @@ public static class GalleryScene
 
     private static void Catalogue(World world, Component canvas)
     {
-        var window = MenuWindowsLayout.BuildMusicWindow(canvas);
+        var window = MusicWindowBuilder.Build(canvas);
         var list = CatalogueList.Build(window.gameObject);
         var template = MusicCardTemplate.Build(world);
         var songs = CatalogueSongs.All;
@@ -172,7 +170,7 @@ public static class GalleryScene
 
     private static void Shop(World world, Component canvas)
     {
-        var window = ShopWindowLayout.Build(canvas);
+        var window = ShopWindowBuilder.Build(canvas);
         var products = CatCup.Content.Shop.Products.Build();
         foreach (var presenter in window.GetComponentsInChildren<ShopPresenter>(true))
         {

@@ -3,49 +3,9 @@ using CatCup.Content.Music.Rendering;
 using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
-using CatCup.Engine.DI;
 using CatCup.Engine.Localization;
-using CatCup.Engine.Services;
 
 namespace CatCup.Content.Scenes;
-
-/// <summary>What differs between the App's run of the game and a headless one: the objects of the platform under it.</summary>
-public sealed class GamePlatformParts
-{
-    public required AudioSystem Audio { get; init; }
-
-    public required ICrashReporter CrashReporter { get; init; }
-
-    /// <summary>The folder of the record files and the song cache.</summary>
-    public required string DataFolder { get; init; }
-
-    public required IPreferences Preferences { get; init; }
-
-    public required IUrlOpener Links { get; init; }
-
-    public ITrackingAuthorization Tracking { get; init; } = new DesktopTrackingAuthorization();
-
-    public GlobalRandom Random { get; init; } = new();
-
-    /// <summary>Replaces registrations of the game scope after its own (a test's stand-in); null in the App.</summary>
-    public Action<ScopeBuilder>? GameScopeOverrides { get; init; }
-}
-
-/// <summary>The process-wide objects of a composed game.</summary>
-public sealed record ComposedGame(PlatformServices Platform, HouseAdMediationSdk Ads);
-
-/// <summary>How the App's songs are made ready: the options of scripted runs and a hook on the content made.</summary>
-public sealed class GameSongOptions
-{
-    /// <summary>Whether the main menu carries the control that wipes every save.</summary>
-    public bool TestButtons { get; init; }
-
-    /// <summary>When above 0, every level ends after this many seconds of its song.</summary>
-    public float SongSeconds { get; init; }
-
-    /// <summary>Called on the frame loop with the content, once it is made.</summary>
-    public Action<GameContent>? Made { get; init; }
-}
 
 /// <summary>
 /// The one composition of the game on a world, called by the App and by the headless host alike: the desktop's

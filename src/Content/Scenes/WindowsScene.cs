@@ -1,5 +1,4 @@
 using System.Numerics;
-using CatCup.Content.Scenes.Windows;
 using CatCup.Content.UI.AgeScreen;
 using CatCup.Engine;
 using CatCup.Engine.Audio;

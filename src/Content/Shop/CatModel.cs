@@ -4,37 +4,6 @@ using CatCup.Engine.Rendering;
 
 namespace CatCup.Content.Shop;
 
-public enum CatEars
-{
-    Pointy,
-    Tall,
-    Round,
-    Folded,
-    Tufted,
-}
-
-public enum CatTail
-{
-    Curl,
-    Bushy,
-    Pom,
-    Bob,
-    Droop,
-}
-
-public enum CatPattern
-{
-    Plain,
-    Stripes,
-    Spots,
-    Patches,
-    Points,
-    Socks,
-}
-
-/// <summary>How one cat is shaped: ears, tail, coat pattern and how wide its body is.</summary>
-public sealed record CatShape(CatEars Ears, CatTail Tail, CatPattern Pattern, float Width = 0.8f);
-
 /// <summary>
 /// Builds a cat from simple shapes into one mesh with five sub-meshes: fur, pattern, light fur (muzzle, chest,
 /// socks), accent (nose, inner ears) and a second pattern colour. The body is a rounded block, head and body in

@@ -4,30 +4,6 @@ using CatCup.Engine.Rendering;
 
 namespace CatCup.Content.Shop;
 
-public enum CupShape
-{
-    /// <summary>A porcelain cup, slightly flared, with a gold rim and a side handle.</summary>
-    Classic,
-
-    /// <summary>A straight mug with a chunky handle and two bands.</summary>
-    Mug,
-
-    /// <summary>A wide flared teacup with polka dots on a saucer.</summary>
-    Teacup,
-
-    /// <summary>A trophy goblet on a stem with two handles.</summary>
-    Trophy,
-
-    /// <summary>A clear glass with a lemon slice and a straw.</summary>
-    Glass,
-
-    /// <summary>A wide noodle bowl with chopsticks across it.</summary>
-    Bowl,
-
-    /// <summary>A terracotta flower pot with a thick lip.</summary>
-    Pot,
-}
-
 /// <summary>
 /// Builds a cup as one mesh with two sub-meshes, the vessel and its trim (handles, bands, decorations), in the
 /// space of the player's cup: the rim at y = 0.35, the foot at y = -0.35, open at the top with an inner wall,

@@ -1,7 +1,5 @@
-using CatCup.Content.Scenes.Windows;
 using CatCup.Content.UI.AgeScreen;
 using CatCup.Content.UI.Catalogue;
-using CatCup.Content.UI.Shop;
 using CatCup.Content.UI.Windows;
 using CatCup.Engine.Localization;
 using UI.UIWindowManager.UIWindows;
@@ -38,21 +36,21 @@ public static class GameTexts
         [LocalizationConstants.ProblemsLoadingVideo] = "Не удалось загрузить видео",
 
         // The menu's small windows.
-        [MenuWindowsLayout.BackTerm] = "Назад",
+        [SmallWindowParts.BackTerm] = "Назад",
         [DailyRewardWindow.DoYouWantToGetTerm] = "Получить $ монет?",
-        [MenuWindowsLayout.FirstInfoTerm] = "Котик в чашке прыгает по нотам. Попадай в ритм и собирай монеты!",
+        [InformationWindowBuilder.FirstInfoTerm] = "Котик в чашке прыгает по нотам. Попадай в ритм и собирай монеты!",
         [LocalizationConstants.BrumoVideoRelease] = "Брумо открыл новые песни. Загляни в каталог!",
 
         // The shop.
-        [ShopWindowLayout.CatsTerm] = "Коты",
-        [ShopWindowLayout.CupsTerm] = "Чашки",
-        [ShopWindowLayout.SelectTerm] = "Выбрать",
-        [ShopWindowLayout.SelectedTerm] = "Выбрано",
+        [ShopWindowBuilder.CatsTerm] = "Коты",
+        [ShopWindowBuilder.CupsTerm] = "Чашки",
+        [ShopWindowBuilder.SelectTerm] = "Выбрать",
+        [ShopWindowBuilder.SelectedTerm] = "Выбрано",
 
         // The settings.
-        [SettingsWindowLayout.SoundTerm] = "Звук",
-        [SettingsWindowLayout.VibrationTerm] = "Вибрация",
-        [SettingsWindowLayout.LanguageTerm] = "Язык",
+        [SettingsWindowBuilder.SoundTerm] = "Звук",
+        [SettingsWindowBuilder.VibrationTerm] = "Вибрация",
+        [SettingsWindowBuilder.LanguageTerm] = "Язык",
 
         // The song card.
         [MusicCardTemplate.ListenTerm] = "Слушать",
@@ -98,21 +96,21 @@ public static class GameTexts
         [LocalizationConstants.ProblemsLoadingVideo] = "Problem Loading Video",
 
         // The menu's small windows.
-        [MenuWindowsLayout.BackTerm] = "Back",
+        [SmallWindowParts.BackTerm] = "Back",
         [DailyRewardWindow.DoYouWantToGetTerm] = "Get $ coins?",
-        [MenuWindowsLayout.FirstInfoTerm] = "The cat in the cup hops from note to note. Keep the beat and collect coins!",
+        [InformationWindowBuilder.FirstInfoTerm] = "The cat in the cup hops from note to note. Keep the beat and collect coins!",
         [LocalizationConstants.BrumoVideoRelease] = "Brumo has opened new songs. Have a look in the catalogue!",
 
         // The shop.
-        [ShopWindowLayout.CatsTerm] = "Cats",
-        [ShopWindowLayout.CupsTerm] = "Cups",
-        [ShopWindowLayout.SelectTerm] = "Select",
-        [ShopWindowLayout.SelectedTerm] = "Selected",
+        [ShopWindowBuilder.CatsTerm] = "Cats",
+        [ShopWindowBuilder.CupsTerm] = "Cups",
+        [ShopWindowBuilder.SelectTerm] = "Select",
+        [ShopWindowBuilder.SelectedTerm] = "Selected",
 
         // The settings.
-        [SettingsWindowLayout.SoundTerm] = "Sound",
-        [SettingsWindowLayout.VibrationTerm] = "Vibration",
-        [SettingsWindowLayout.LanguageTerm] = "Language",
+        [SettingsWindowBuilder.SoundTerm] = "Sound",
+        [SettingsWindowBuilder.VibrationTerm] = "Vibration",
+        [SettingsWindowBuilder.LanguageTerm] = "Language",
 
         // The song card.
         [MusicCardTemplate.ListenTerm] = "Listen",

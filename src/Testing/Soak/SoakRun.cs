@@ -291,7 +291,7 @@ public sealed class SoakRun
         Click(Window<Menu>()._shopButton!);
         var shop = Window<ShopMain>();
         Expect(Current == shop, "the shop");
-        var tab = type == TypeProduct.Cup ? CatCup.Content.UI.Shop.ShopWindowLayout.CupsTerm : CatCup.Content.UI.Shop.ShopWindowLayout.CatsTerm;
+        var tab = type == TypeProduct.Cup ? CatCup.Content.UI.Windows.ShopWindowBuilder.CupsTerm : CatCup.Content.UI.Windows.ShopWindowBuilder.CatsTerm;
         Click(shop.GetComponentsInChildren<Button>(true).Single(b => b.name == tab));
         var presenter = shop.GetComponentsInChildren<ShopPresenter>(true).Single(p => p._typeProduct == type);
         var products = type == TypeProduct.Cup ? Content!.Products.Cups.Cast<Product>().ToArray() : Content!.Products.Cats.Cast<Product>().ToArray();

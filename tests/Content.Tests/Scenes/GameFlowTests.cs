@@ -143,7 +143,7 @@ public class GameFlowTests
             rig.StartUp();
             rig.Click(rig.Window<Menu>()._shopButton!);
             var shop = rig.Window<ShopMain>();
-            var cupsTab = shop.GetComponentsInChildren<Button>(true).Single(b => b.name == CatCup.Content.UI.Shop.ShopWindowLayout.CupsTerm);
+            var cupsTab = shop.GetComponentsInChildren<Button>(true).Single(b => b.name == CatCup.Content.UI.Windows.ShopWindowBuilder.CupsTerm);
             rig.Click(cupsTab);
             var cups = shop.GetComponentsInChildren<ShopPresenter>(true).Single(p => p._typeProduct == TypeProduct.Cup);
             rig.Host.Player.Drag(cups._scrollSnap!, new System.Numerics.Vector2(-0.4f * rig.World.Screen.width, 0f));
@@ -201,7 +201,7 @@ public class GameFlowTests
         rig.Click(menu._dailyRewardButton);
         rig.Click(rig.Window<DailyRewardWindow>()._dailyRewardButton!);
         Assert.True(rig.RunUntil(() => rig.Current is Menu, 10f));
-        Assert.Equal(CatCup.Content.UI.Windows.MenuWindowsLayout.DailyReward, folder.Saves.Load<PlayerDataShop>(SaveConstants.PlayerDataShop)!.Coins);
+        Assert.Equal(CatCup.Content.UI.Windows.DailyRewardWindowBuilder.DailyReward, folder.Saves.Load<PlayerDataShop>(SaveConstants.PlayerDataShop)!.Coins);
         Assert.False(menu._dailyRewardButton.gameObject.activeSelf);
 
         rig.Run.Clock.Advance(24 * 3600);

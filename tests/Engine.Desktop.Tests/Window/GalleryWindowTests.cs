@@ -1,7 +1,6 @@
 using CatCup.Content.Scenes;
 using CatCup.Content.Themes;
 using CatCup.Content.UI.Art;
-using CatCup.Engine.Desktop.Tests.Support;
 
 namespace CatCup.Engine.Desktop.Tests.Window;
 

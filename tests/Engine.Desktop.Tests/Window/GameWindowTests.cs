@@ -1,5 +1,4 @@
 using CatCup.Content.UI.Art;
-using CatCup.Engine.Desktop.Tests.Support;
 
 namespace CatCup.Engine.Desktop.Tests.Window;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using CatCup.Content.Scenes;
-using CatCup.Engine.Desktop.Tests.Support;
+using CatCup.Content.Scenes.Kit;
 
 namespace CatCup.Engine.Desktop.Tests.Window;
 

@@ -4,7 +4,6 @@ using CatCup.Content.Music.Rendering;
 using CatCup.Content.Scenes;
 using CatCup.Content.Scenes.Kit;
 using CatCup.Content.Songs;
-using CatCup.Engine.Desktop.Tests.Support;
 using Tunewick;
 
 namespace CatCup.Engine.Desktop.Tests.Window;

@@ -1,4 +1,3 @@
-using CatCup.Engine.Desktop.Tests.Support;
 
 namespace CatCup.Engine.Desktop.Tests.Window;
 

@@ -1,5 +1,4 @@
 using CatCup.Engine.Tasks;
-using CatCup.Engine.Tests.Support;
 
 namespace CatCup.Engine.Tests.Tasks;
 

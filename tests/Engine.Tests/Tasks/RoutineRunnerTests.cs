@@ -1,6 +1,5 @@
 using System.Collections;
 using CatCup.Engine.Tasks;
-using CatCup.Engine.Tests.Support;
 
 namespace CatCup.Engine.Tests.Tasks;
 

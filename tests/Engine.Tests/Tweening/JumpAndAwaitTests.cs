@@ -1,5 +1,4 @@
 using System.Numerics;
-using CatCup.Engine.Tests.Support;
 using CatCup.Engine.Tweening;
 
 namespace CatCup.Engine.Tests.Tweening;

@@ -1,4 +1,3 @@
-using CatCup.Engine.Tests.Support;
 using CatCup.Engine.Tweening;
 
 namespace CatCup.Engine.Tests.Tweening;

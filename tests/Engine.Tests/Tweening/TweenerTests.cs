@@ -1,6 +1,5 @@
 using System.Numerics;
 using CatCup.Engine.Animation;
-using CatCup.Engine.Tests.Support;
 using CatCup.Engine.Tweening;
 
 namespace CatCup.Engine.Tests.Tweening;

@@ -2,20 +2,6 @@ using CatCup.Content.Music.Synth;
 
 namespace CatCup.Content.Music.Composition;
 
-public enum PartRole
-{
-    Lead,
-    Bass,
-    Pad,
-    Arp,
-    Drums,
-}
-
-/// <summary>One sounding note: when (in beats from the song's start), how long, which pitch and instrument.</summary>
-public readonly record struct NoteEvent(double Beat, double LengthBeats, int Midi, float Velocity, Patch Patch, PartRole Role, int Section);
-
-public sealed record SectionSpan(string Name, int Index, double StartBeat, int Bars, bool NewTheme);
-
 /// <summary>The composed song: every note event of every part, sorted by part role then time.</summary>
 public sealed class Composition
 {

@@ -492,12 +492,3 @@ public sealed class SongCache
         return builder.ToString().Trim('-');
     }
 }
-
-/// <summary>A song before its audio: composition, chart, cache key and the file that holds (or will hold) its audio.</summary>
-public sealed record SongPlan(SongDescription Description, SongComposition Composition, byte[] Key, string Path, IReadOnlyList<ChartNote> Chart)
-{
-    /// <summary>Frames per channel of the song's audio at 44,100 Hz.</summary>
-    public int Frames => Composition.TotalFrames;
-
-    public double DurationSeconds => Frames / (double)DspMath.SampleRate;
-}

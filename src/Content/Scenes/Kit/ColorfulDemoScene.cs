@@ -177,6 +177,3 @@ public static class ColorfulDemoScene
         return go.AddComponent<NoteEffect>();
     }
 }
-
-/// <summary>The objects of a built colourful demo that the tests reach.</summary>
-public sealed record ColorfulDemoStage(SongManager Song, TrackManager Tracks, ColorfulNotesHandler Colors, View Banner, AnimationEventsHandler Events, KitSongsGate Gate);

@@ -2,7 +2,6 @@ using System.Numerics;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.IO;
-using CatCup.Engine.Rendering;
 using CatCup.Engine.UI;
 using Tunewick;
 
@@ -262,45 +261,5 @@ public static class NoteRecorderScene
         target.AddComponent<Rigidbody>().isKinematic = true;
         var area = target.AddComponent<TrackTriggerArea>();
         area.OnNoteTrigger.AddListener(lane.GetComponentInChildren<NoteArea>(includeInactive: true)!.TriggerNote);
-    }
-}
-
-/// <summary>The objects of a built recorder scene that the tests reach; the recorder's part is there once the songs are.</summary>
-public sealed class NoteRecorderStage
-{
-    public SongManager Song { get; set; } = null!;
-
-    public IReadOnlyList<Track> Lanes { get; set; } = [];
-
-    public SimpleToolbarHelper Toolbar { get; set; } = null!;
-
-    public KitSongsGate Gate { get; set; } = null!;
-
-    public NoteRecorder? Recorder { get; set; }
-
-    public NoteRecorderTargetList? Targets { get; set; }
-
-    public NoteRecorderStorage? Storage { get; set; }
-
-    public SongListHandler? SongList { get; set; }
-}
-
-/// <summary>Starts the clock's default song on its first frame, after every component of the scene has started.</summary>
-public sealed class PlayOnFirstFrame : Behaviour
-{
-    public SongManager? song;
-
-    [NonCopied]
-    private bool _played;
-
-    protected override void Update()
-    {
-        if (_played)
-        {
-            return;
-        }
-
-        _played = true;
-        song?.PlaySong();
     }
 }

@@ -5,26 +5,6 @@ using static CatCup.Engine.Rendering.VectorPainter;
 
 namespace CatCup.Content.UI.Art;
 
-/// <summary>The interface's icons.</summary>
-public enum UiIcon
-{
-    Star,
-    Coin,
-    Wing,
-    Pause,
-    Music,
-    Shop,
-    Settings,
-    OtherGames,
-    Lock,
-    Video,
-    Play,
-    Back,
-    Paw,
-    Gift,
-    Burst,
-}
-
 /// <summary>
 /// The icons, painted in code in white and light greys so an image's colour tints them (a star lit gold or faint,
 /// a wing kept or lost). Each is painted once, on first use, on a 128-pixel square drawn in a 128-unit space.

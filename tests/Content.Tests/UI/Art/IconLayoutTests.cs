@@ -1,7 +1,5 @@
 using System.Numerics;
-using CatCup.Content.Scenes.Windows;
 using CatCup.Content.UI.Catalogue;
-using CatCup.Content.UI.Shop;
 using CatCup.Content.UI.Windows;
 using CatCup.Engine;
 using CatCup.Engine.UI;
@@ -23,12 +21,12 @@ public class IconLayoutTests
         RewardWindowBuilder.Build(canvas);
         LoseWindowBuilder.Build(canvas);
         PauseWindowBuilder.Build(canvas);
-        MenuWindowsLayout.BuildMusicWindow(canvas);
-        MenuWindowsLayout.BuildOurGamesWindow(canvas);
-        MenuWindowsLayout.BuildDailyRewardWindow(canvas);
-        MenuWindowsLayout.BuildInformationWindow(canvas);
-        SettingsWindowLayout.Build(canvas);
-        ShopWindowLayout.Build(canvas);
+        MusicWindowBuilder.Build(canvas);
+        OurGamesWindowBuilder.Build(canvas);
+        DailyRewardWindowBuilder.Build(canvas);
+        InformationWindowBuilder.Build(canvas);
+        SettingsWindowBuilder.Build(canvas);
+        ShopWindowBuilder.Build(canvas);
         world.Instantiate(MusicCardTemplate.Build(world), canvas.transform);
 
         var checkedButtons = 0;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CatCup.Engine;
 using CatCup.Engine.Rendering;
-using CatCup.Game.Tests.SaveServices;
+using CatCup.Game.Tests.Scripts.SaveServices;
 using Game.Coins;
 using Game.Player;
 using SaveServices.PlayerData;

@@ -1,0 +1,11 @@
+namespace CatCup.Content.Music.Chart;
+
+public enum ChartNoteKind
+{
+    Tap,
+    LongPress,
+    Swipe,
+    Spark,
+    Coin,
+    Intro,
+}

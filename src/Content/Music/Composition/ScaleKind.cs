@@ -1,0 +1,8 @@
+
+namespace CatCup.Content.Music.Composition;
+
+public enum ScaleKind
+{
+    Major,
+    Minor,
+}

@@ -1,0 +1,4 @@
+
+namespace CatCup.Content.Music.Composition;
+
+public sealed record SectionSpan(string Name, int Index, double StartBeat, int Bars, bool NewTheme);

@@ -1,0 +1,11 @@
+
+namespace CatCup.Content.Shop;
+
+public enum CatEars
+{
+    Pointy,
+    Tall,
+    Round,
+    Folded,
+    Tufted,
+}

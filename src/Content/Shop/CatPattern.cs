@@ -1,0 +1,12 @@
+
+namespace CatCup.Content.Shop;
+
+public enum CatPattern
+{
+    Plain,
+    Stripes,
+    Spots,
+    Patches,
+    Points,
+    Socks,
+}

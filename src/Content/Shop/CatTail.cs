@@ -1,0 +1,11 @@
+
+namespace CatCup.Content.Shop;
+
+public enum CatTail
+{
+    Curl,
+    Bushy,
+    Pom,
+    Bob,
+    Droop,
+}
