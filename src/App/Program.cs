@@ -1,15 +1,11 @@
-using CatCup.Content.Config;
-using CatCup.Content.Music.Rendering;
 using CatCup.Content.Scenes;
 using CatCup.Content.Scenes.Kit;
-using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.Desktop;
 using CatCup.Engine.Desktop.Audio;
 using CatCup.Engine.Desktop.Input;
 using CatCup.Engine.IO;
-using CatCup.Engine.Localization;
 using CatCup.Engine.Services;
 using CatCup.Testing;
 
@@ -59,45 +55,13 @@ public static class Program
         var world = new World(new SystemClock());
         using var audio = new AudioSystem(Sdl3AudioDevice.OpenOrFallback(), new SystemClock());
         using var tasksContext = world.Tasks.Install();
-        DesktopHost? host = null;
-        var exitCode = 0;
+        var run = new RunOutcome();
         PlaceholderScene.Register(world, audio);
         GalleryScene.Register(world);
-        var kitDemo = new KitDemoOptions
-        {
-            DataFolder = paths.PersistentDataPath,
-            SongIndex = options.SongIndex,
-            SongSeconds = options.SongSeconds,
-            Autoplay = options.Autoplay,
-            MarkSeconds = options.ScreenshotAtSongSeconds,
-            Mark = options.ScreenshotAtSongSeconds >= 0f && options.ScreenshotPath is { } shot ? () => host?.RequestScreenshot(shot) : null,
-            LoadFailed = () =>
-            {
-                // A scripted run would otherwise wait for a song that never comes.
-                exitCode = ExitSongNotLoaded;
-                if (options.ExitOnFinish)
-                {
-                    host?.RequestExit();
-                }
-            },
-            Finished = result =>
-            {
-                // A scripted run that missed notes is a failed run.
-                if (options.Autoplay && result.Missed > 0)
-                {
-                    exitCode = ExitMissedNotes;
-                }
-
-                if (options.ExitOnFinish)
-                {
-                    host?.RequestExit();
-                }
-            },
-        };
-        KitScenes.Register(world, audio, new KitScenesOptions { DataFolder = paths.PersistentDataPath, Autoplay = options.Autoplay, FrameRate = options.TargetFrameRate, KitDemo = kitDemo });
+        KitScenes.Register(world, audio, KitRunOptions.From(options, paths, run));
 
         using var crashReporter = new LogCrashReporter();
-        RegisterGame(world, audio, paths, crashReporter, options);
+        GameRegistration.Register(world, audio, paths, crashReporter, options);
 
         var scene = options.Scene is { } named ? KitScenes.Resolve(named) : StartScene.Name;
         if (!world.Scenes.IsRegistered(scene))
@@ -111,7 +75,7 @@ public static class Program
         var hand = gameAutoplay ? new ScriptedHand() : null;
         GameAutoplayer? autoplayer = null;
         world.Scenes.LoadScene(scene);
-        host = new DesktopHost(world, new DesktopHostOptions
+        var host = run.Host = new DesktopHost(world, new DesktopHostOptions
         {
             Width = options.Width,
             Height = options.Height,
@@ -139,7 +103,7 @@ public static class Program
             {
                 try
                 {
-                    exitCode = Autoplay(world, host, hand, options, level, made => autoplayer = made);
+                    run.ExitCode = ScriptedPlayer.Play(world, host, hand, options, level, made => autoplayer = made);
                 }
                 finally
                 {
@@ -149,118 +113,7 @@ public static class Program
         }
 
         Log.Info($"Exiting after {host.FrameCount} frames.");
-        return code != DesktopHost.ExitOk ? code : exitCode;
-    }
-
-    /// <summary>
-    /// The start scene and the game scene with the process-wide platform stand-ins. The songs are planned on the
-    /// thread pool when the game scene is first loaded; their audio is decoded (or rendered) when it is played.
-    /// </summary>
-    private static void RegisterGame(World world, AudioSystem audio, AppPaths paths, ICrashReporter crashReporter, AppOptions options)
-    {
-        var random = new GlobalRandom();
-        var startupWatch = new StartupWatch(world);
-        world.AddSystem(FramePhase.EndOfFrame, startupWatch);
-        var parts = new GamePlatformParts
-        {
-            Audio = audio,
-            CrashReporter = crashReporter,
-            DataFolder = paths.PersistentDataPath,
-            Preferences = new FilePreferences(new LocalFileSystem(), paths),
-            Links = new SystemUrlOpener(),
-            Random = random,
-        };
-        var songs = new GameSongOptions
-        {
-            TestButtons = options.TestButtons,
-            SongSeconds = options.SongSeconds,
-            Made = content => content.Library?.AllStored.ContinueWith(
-                stored =>
-                {
-                    startupWatch.SongsStored();
-                },
-                TaskScheduler.Default),
-        };
-        GameComposition.Register(world, parts, GameComposition.Songs(world, paths.PersistentDataPath, random, songs));
-    }
-
-    /// <summary>
-    /// The scripted player of the whole game, on the player's driver, its input fed through the window's scripted
-    /// hand: it plays a level from whatever the saved state is. A lost level, a player stuck for its patience and a
-    /// run that stops before the level ended each fail the run, with a log line saying why.
-    /// </summary>
-    private static int Autoplay(World world, DesktopHost host, ScriptedHand hand, AppOptions options, LevelFrameStats level, Action<GameAutoplayer> made)
-    {
-        var steering = new GameSteering(world) { Enabled = false };
-        world.AddSystem(FramePhase.EarlyUpdate, steering);
-        if (options.ShotsDir is { } dir)
-        {
-            Directory.CreateDirectory(dir);
-        }
-
-        var autoplayer = new GameAutoplayer(new PlayerDriver(new WindowFrames(world, host, hand)), steering, shot: name =>
-        {
-            Log.Info($"autoplay: {name}");
-            if (options.ShotsDir is { } shots)
-            {
-                host.RequestScreenshot(Path.Combine(shots, name + ".png"));
-            }
-        });
-        made(autoplayer);
-        int exit;
-        try
-        {
-            var won = autoplayer.Play() == AutoplayResult.Won;
-            Log.Info(won ? "autoplay: level won" : "autoplay: level lost");
-            level.Report();
-            exit = won ? 0 : ExitMissedNotes;
-        }
-        catch (Exception e) when (e is AutoplayStuckException or UnreachableControlException)
-        {
-            Log.Error($"autoplay: stuck: {e.Message} Screens passed: {autoplayer.Trail}.");
-            if (options.ShotsDir is { } shots)
-            {
-                // The screen it was stuck on, for the report.
-                host.RequestScreenshot(Path.Combine(shots, "stuck.png"));
-                host.Frame();
-            }
-
-            return ExitStuck;
-        }
-        catch (GameStoppedException e)
-        {
-            Log.Error($"autoplay: {e.Message} Screens passed: {autoplayer.Trail}.");
-            return ExitStuck;
-        }
-
-        if (!options.ExitOnFinish)
-        {
-            while (host.Frame())
-            {
-            }
-        }
-
-        return exit;
-    }
-
-    /// <summary>The window's frames for the player's driver: its presses go through the window's scripted hand.</summary>
-    private sealed class WindowFrames(World world, DesktopHost host, ScriptedHand hand) : IGameFrames
-    {
-        public World World => world;
-
-        public float Seconds => world.Time.UnscaledTime;
-
-        public void Pointer(System.Numerics.Vector2 at, bool down) => hand.Pointer(at, down);
-
-        public void Key(KeyCode key, bool down) => hand.Key(key, down);
-
-        public void Step()
-        {
-            if (!host.Frame())
-            {
-                throw new GameStoppedException($"The run stopped after {host.FrameCount} frames (--frames ran out or the window closed) before the scripted player was done.");
-            }
-        }
+        return code != DesktopHost.ExitOk ? code : run.ExitCode;
     }
 
     private static FileLogSink? OpenLogFile(AppPaths paths)
