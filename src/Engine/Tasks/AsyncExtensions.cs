@@ -48,9 +48,11 @@ public static class AsyncExtensions
     /// <summary>Awaits the task; a cancellation ends it normally. Returns true when it was cancelled.</summary>
     public static async ValueTask<bool> SuppressCancellation(this ValueTask task)
     {
+        // No ConfigureAwait(false): on the frame loop that would hand the rest to the thread pool, and the awaiting
+        // game code would resume some frames later, however many the pool happened to take.
         try
         {
-            await task.ConfigureAwait(false);
+            await task;
             return false;
         }
         catch (OperationCanceledException)
@@ -65,7 +67,7 @@ public static class AsyncExtensions
         ArgumentNullException.ThrowIfNull(task);
         try
         {
-            await task.ConfigureAwait(false);
+            await task;
             return false;
         }
         catch (OperationCanceledException)

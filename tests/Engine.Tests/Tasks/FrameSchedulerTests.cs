@@ -130,6 +130,39 @@ public class FrameSchedulerTests
         Assert.True(loop.Scheduler.Delay(1f, cancellationToken: cts.Token).IsCanceled);
     }
 
+    // Game code awaiting a suppressed task must go on in the frame that ends the task, never when the thread pool
+    // gets round to it: the frame it resumes in would change from run to run.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Code_after_a_suppressed_task_resumes_in_the_frame_that_ends_the_task(bool valueTask)
+    {
+        var loop = new FrameLoop();
+        using var _ = loop.Scheduler.Install();
+        var resumedIn = -1;
+
+        async Task Glide()
+        {
+            await loop.Scheduler.NextFrame();
+            await loop.Scheduler.NextFrame();
+        }
+
+        async Task Tutorial()
+        {
+            var cancelled = valueTask ? await new ValueTask(Glide()).SuppressCancellation() : await Glide().SuppressCancellation();
+            if (!cancelled)
+            {
+                resumedIn = loop.Time.FrameCount;
+            }
+        }
+
+        var tutorial = Tutorial();
+        loop.Step(0.02f, 2);
+
+        Assert.True(tutorial.IsCompletedSuccessfully);
+        Assert.Equal(loop.Time.FrameCount, resumedIn);
+    }
+
     [Fact]
     public void Suppressed_or_forgotten_cancellation_ends_quietly()
     {
