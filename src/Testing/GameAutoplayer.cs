@@ -55,8 +55,11 @@ public sealed class GameAutoplayer
     /// <summary>Game seconds a new screen is given before the player acts on it.</summary>
     public float SettleSeconds { get; init; } = 1f;
 
-    /// <summary>The age it answers: an adult's, near the top of the drum, so a few slow drags reach it.</summary>
-    public int Age { get; init; } = 18;
+    /// <summary>
+    /// The age it answers: an adult's close to where the drum rests ("-", with 99 just above it), so a few slow drags
+    /// reach it; a young age lies some eighty entries away, half a minute of drags on a window's clock.
+    /// </summary>
+    public int Age { get; init; } = 90;
 
     /// <summary>True while a level it started runs.</summary>
     public bool Playing { get; private set; }
