@@ -87,6 +87,7 @@ public sealed partial class AppFiguresBench : IBenchmark
                 Row($"{label}: worst step + draw (ms)", set, f => f.Level.WorstCpuMs, higherIsWorse: true);
                 Row($"{label}: longest frame, end to end (ms)", set, f => f.Level.LongestMs, higherIsWorse: true);
                 Row($"{label}: collections", set, f => f.Level.Collections, higherIsWorse: true);
+                Row($"{label}: game stopped by collections (ms)", set, f => f.Level.PausedMs, higherIsWorse: true);
                 Row($"{label}: methods compiled on the frame loop", set, f => f.Level.Compiled, higherIsWorse: true);
             }
 
@@ -235,9 +236,10 @@ public sealed partial class AppFiguresBench : IBenchmark
         {
             f.Level = new LevelFigures(
                 Number(level, 1), Number(level, 2), Number(level, 3), Number(level, 4), Number(level, 5), Number(level, 6),
-                Number(level, 7), Number(level, 8), Number(level, 9), Number(level, 10), Number(level, 11))
+                Number(level, 7), Number(level, 8), Number(level, 9), Number(level, 10), Number(level, 12))
             {
                 CpuMs = Number(level, 2) + Number(level, 4),
+                PausedMs = level.Groups[11].Success ? Number(level, 11) : double.NaN,
             };
         }
     }
@@ -322,7 +324,7 @@ public sealed partial class AppFiguresBench : IBenchmark
     [GeneratedRegex(@"level: \d+ frames, ([\d.]+) fps, CPU ([\d.]+) ms per frame \(worst ([\d.]+) ms\), ([\d.]+) bytes per frame \((\d+) frames allocated\)")]
     private static partial Regex OlderLevelLine();
 
-    [GeneratedRegex(@"level: \d+ frames, ([\d.]+) fps, step ([\d.]+) ms \(worst ([\d.]+) ms\), draw ([\d.]+) ms \(worst ([\d.]+) ms\), CPU [\d.]+ ms per frame \(worst ([\d.]+) ms\), longest frame ([\d.]+) ms, ([\d.]+) bytes per frame \((\d+) frames allocated\), (\d+) collections, (\d+) methods compiled")]
+    [GeneratedRegex(@"level: \d+ frames, ([\d.]+) fps, step ([\d.]+) ms \(worst ([\d.]+) ms\), draw ([\d.]+) ms \(worst ([\d.]+) ms\), CPU [\d.]+ ms per frame \(worst ([\d.]+) ms\), longest frame ([\d.]+) ms, ([\d.]+) bytes per frame \((\d+) frames allocated\), (\d+) collections(?: \(([\d.]+) ms paused\))?, (\d+) methods compiled")]
     private static partial Regex LevelLine();
 
     private readonly record struct LevelFigures(
@@ -330,6 +332,8 @@ public sealed partial class AppFiguresBench : IBenchmark
         double LongestMs, double BytesPerFrame, double AllocatingFrames, double Collections, double Compiled)
     {
         public double CpuMs { get; init; } = double.NaN;
+
+        public double PausedMs { get; init; } = double.NaN;
 
         public static readonly LevelFigures None = new(double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, double.NaN, double.NaN);
     }

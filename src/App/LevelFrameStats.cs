@@ -6,7 +6,8 @@ namespace CatCup.App;
 
 /// <summary>
 /// Frame rate, CPU time (the game's step and the draw apart), the longest frame and the allocation of the frames of a
-/// scripted level, logged when it ends. The frames measured run from the one after the tap to the end window.
+/// scripted level, logged when it ends, with the collections any thread's garbage caused and how long they stopped
+/// the game. The frames measured run from the one after the tap to the end window.
 /// </summary>
 public sealed class LevelFrameStats
 {
@@ -24,6 +25,7 @@ public sealed class LevelFrameStats
     private int _allocatingFrames;
     private bool _playing;
     private int _collectionsBefore = -1;
+    private TimeSpan _pausedBefore;
     private long _compiledBefore;
     private TimeSpan _compileTimeBefore;
 
@@ -54,6 +56,7 @@ public sealed class LevelFrameStats
             if (_collectionsBefore < 0)
             {
                 _collectionsBefore = GC.CollectionCount(0);
+                _pausedBefore = GC.GetTotalPauseDuration();
                 _compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 _compileTimeBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             }
@@ -76,6 +79,6 @@ public sealed class LevelFrameStats
         }
 
         Log.Info(FormattableString.Invariant(
-            $"level: {_frames} frames, {_frames / _wall.Elapsed.TotalSeconds:F1} fps, step {_stepMs / _frames:F2} ms (worst {_worstStepMs:F1} ms), draw {_drawMs / _frames:F2} ms (worst {_worstDrawMs:F1} ms), CPU {(_stepMs + _drawMs) / _frames:F2} ms per frame (worst {_worstCpuMs:F1} ms), longest frame {_longestFrameMs:F1} ms, {(double)_bytes / _frames:F1} bytes per frame ({_allocatingFrames} frames allocated), {GC.CollectionCount(0) - _collectionsBefore} collections, {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiledBefore} methods compiled on the frame loop ({(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _compileTimeBefore).TotalMilliseconds:F1} ms)"));
+            $"level: {_frames} frames, {_frames / _wall.Elapsed.TotalSeconds:F1} fps, step {_stepMs / _frames:F2} ms (worst {_worstStepMs:F1} ms), draw {_drawMs / _frames:F2} ms (worst {_worstDrawMs:F1} ms), CPU {(_stepMs + _drawMs) / _frames:F2} ms per frame (worst {_worstCpuMs:F1} ms), longest frame {_longestFrameMs:F1} ms, {(double)_bytes / _frames:F1} bytes per frame ({_allocatingFrames} frames allocated), {GC.CollectionCount(0) - _collectionsBefore} collections ({(GC.GetTotalPauseDuration() - _pausedBefore).TotalMilliseconds:F1} ms paused), {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiledBefore} methods compiled on the frame loop ({(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _compileTimeBefore).TotalMilliseconds:F1} ms)"));
     }
 }

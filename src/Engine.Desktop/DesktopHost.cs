@@ -142,6 +142,9 @@ public sealed class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // The glyphs are rasterised while the window opens; they only need it to be uploaded.
+        var fonts = Task.Run(() => FontLibrary.Bake(Path.Combine(_options.AssetsFolder, "fonts")));
         var flags = (ConfigFlags)0;
         if (_options.Resizable)
         {
@@ -167,7 +170,7 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         _appliedFps = int.MinValue;
         _textures = new TextureCache(_options.AssetsFolder);
-        _fonts = new FontLibrary(Path.Combine(_options.AssetsFolder, "fonts"));
+        _fonts = new FontLibrary(fonts.GetAwaiter().GetResult());
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures, _fonts);
         _last = _world.Clock.MonotonicSeconds;

@@ -66,7 +66,7 @@ public static class GameComposition
 
     /// <summary>
     /// Scripted runs only: every level ends after <paramref name="seconds"/> of its song. The song's clip is
-    /// replaced by its first seconds, made from the full clip when it is first played.
+    /// replaced by its first seconds, streamed like the whole song, so a cut run holds what a player's run holds.
     /// </summary>
     public static void CutSongs(GameContent content, float seconds)
     {
@@ -77,15 +77,7 @@ public static class GameComposition
                 continue;
             }
 
-            var frames = Math.Min(clip.samples, (int)(seconds * clip.frequency));
-            music.SongItem.clip = AudioClip.OnDemand(clip.name, frames, clip.channels, clip.frequency, cancel =>
-            {
-                using var hold = clip.KeepLoaded();
-                clip.LoadAudioDataAsync().Wait(cancel);
-                var data = new float[frames * clip.channels];
-                clip.GetData(data, 0);
-                return data;
-            });
+            music.SongItem.clip = clip.Cut((int)Math.Min(clip.samples, seconds * clip.frequency));
         }
     }
 }

@@ -125,8 +125,8 @@ internal sealed unsafe class UiRenderer
         var origin = item.TopLeft;
         var across = (item.TopRight - item.TopLeft) / item.Size.X;
         var down = (item.BottomLeft - item.TopLeft) / item.Size.Y;
-        var f = font.Font;
-        var scale = layout.FontSize / font.BaseSize;
+        var f = font.AtlasFor(layout.FontSize * down.Length());
+        var scale = layout.FontSize * TextLayout.LineHeightPerSize / f.BaseSize;
         var pad = f.GlyphPadding;
         var tw = (float)f.Texture.Width;
         var th = (float)f.Texture.Height;

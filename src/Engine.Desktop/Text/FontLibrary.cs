@@ -3,15 +3,20 @@ using Raylib_cs;
 
 namespace CatCup.Engine.Desktop.Text;
 
-/// <summary>One loaded font: its atlas and glyph metrics, found by codepoint without marshalling strings.</summary>
+/// <summary>
+/// One loaded font: its glyph metrics, found by codepoint without marshalling strings, and two atlases of the same
+/// glyphs. Text is drawn from 10 to 100 px; small text comes from the small atlas, so neither atlas is ever shrunk
+/// much more than twice and neither needs mipmaps.
+/// </summary>
 internal sealed unsafe class RaylibFont : IGlyphMetrics
 {
     private readonly Dictionary<int, int> _index = [];
     private readonly int _fallback;
 
-    public RaylibFont(Font font, bool owned)
+    public RaylibFont(Font font, bool owned, Font? small = null)
     {
         Font = font;
+        Small = small ?? font;
         Owned = owned;
         for (var i = 0; i < font.GlyphCount; i++)
         {
@@ -21,13 +26,20 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics
         _fallback = _index.TryGetValue('?', out var q) ? q : 0;
     }
 
+    /// <summary>The large atlas; its metrics lay text out at every size.</summary>
     public Font Font { get; }
+
+    /// <summary>The small atlas, glyph for glyph in the order of <see cref="Font"/> (the same font when there is none).</summary>
+    public Font Small { get; }
 
     /// <summary>False for Raylib's built-in font, which must not be unloaded.</summary>
     public bool Owned { get; }
 
     /// <summary>The em size the atlas was made at: Raylib sizes fonts by their line box.</summary>
     public float BaseSize => Font.BaseSize / TextLayout.LineHeightPerSize;
+
+    /// <summary>The atlas to draw text of <paramref name="pixels"/> px on screen from.</summary>
+    public Font AtlasFor(float pixels) => pixels < Small.BaseSize ? Small : Font;
 
     public bool Has(int codepoint) => _index.ContainsKey(codepoint);
 
@@ -44,21 +56,42 @@ internal sealed unsafe class RaylibFont : IGlyphMetrics
 /// <summary>
 /// The interface fonts: DejaVu Sans regular and bold from the assets folder, with the Latin and Cyrillic
 /// codepoints loaded explicitly. A missing file logs an error and falls back to Raylib's built-in font
-/// (ASCII only), so text still shows.
+/// (ASCII only), so text still shows. The glyphs are rasterised and packed (<see cref="Bake"/>) off the window's
+/// thread while the window opens; only the upload needs the window.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
     public const int AtlasSize = 64;
+
+    /// <summary>The small atlas's line box: text drawn smaller than this comes from it.</summary>
+    public const int SmallAtlasSize = 28;
+
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
+    // Raylib's own padding for TrueType atlases: room for the bilinear filter at each glyph's edge.
+    private const int GlyphPadding = 4;
+
     private readonly HashSet<string> _unknownKeys = [];
 
-    public FontLibrary(string fontsFolder)
+    /// <summary>Uploads fonts baked by <see cref="Bake"/>; on the window's thread, with the window open.</summary>
+    public FontLibrary(BakedFonts baked)
+    {
+        Regular = Upload(baked.Regular, baked.RegularSmall, null);
+        Bold = Upload(baked.Bold, baked.BoldSmall, Regular);
+    }
+
+    /// <summary>Rasterises and packs both fonts at both sizes in memory, from any thread.</summary>
+    public static BakedFonts Bake(string fontsFolder)
     {
         var codepoints = Codepoints();
-        Regular = Load(Path.Combine(fontsFolder, RegularFile), codepoints, null);
-        Bold = Load(Path.Combine(fontsFolder, BoldFile), codepoints, Regular);
+        var regular = Path.Combine(fontsFolder, RegularFile);
+        var bold = Path.Combine(fontsFolder, BoldFile);
+        return new BakedFonts(
+            Bake(regular, codepoints, AtlasSize),
+            Bake(regular, codepoints, SmallAtlasSize),
+            Bake(bold, codepoints, AtlasSize),
+            Bake(bold, codepoints, SmallAtlasSize));
     }
 
     public RaylibFont Regular { get; }
@@ -78,14 +111,10 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        if (Regular.Owned)
+        Unload(Regular);
+        if (Bold.Font.Texture.Id != Regular.Font.Texture.Id)
         {
-            Raylib.UnloadFont(Regular.Font);
-        }
-
-        if (Bold.Owned && Bold.Font.Texture.Id != Regular.Font.Texture.Id)
-        {
-            Raylib.UnloadFont(Bold.Font);
+            Unload(Bold);
         }
     }
 
@@ -112,26 +141,118 @@ internal sealed unsafe class FontLibrary : IDisposable
         return [.. list];
     }
 
-    private static RaylibFont Load(string path, int[] codepoints, RaylibFont? fallback)
+    private static void Unload(RaylibFont font)
     {
-        if (File.Exists(path))
+        if (font.Owned)
         {
-            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            if (font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id && font.GlyphCount > 0)
+            Raylib.UnloadFont(font.Font);
+            if (font.Small.Texture.Id != font.Font.Texture.Id)
             {
-                // Text is drawn from 10 to 100 px out of one atlas: mipmaps keep small sizes smooth.
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new RaylibFont(font, owned: true);
+                Raylib.UnloadFont(font.Small);
             }
-
-            Log.Error($"Font \"{path}\" could not be loaded; interface text falls back to the built-in font (no Cyrillic).");
         }
-        else
+    }
+
+    private static BakedFont Bake(string path, int[] codepoints, int size)
+    {
+        byte[] bytes;
+        try
         {
-            Log.Error($"Font \"{path}\" is missing; interface text falls back to the built-in font (no Cyrillic).");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new BakedFont(path, $"Font \"{path}\" is missing; interface text falls back to the built-in font (no Cyrillic).");
         }
 
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* wanted = codepoints)
+        {
+            glyphs = bytes.Length == 0 ? null : Raylib.LoadFontData(data, bytes.Length, size, wanted, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return new BakedFont(path, $"Font \"{path}\" could not be loaded; interface text falls back to the built-in font (no Cyrillic).");
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+
+        // Text is drawn from the atlas alone: the glyph bitmaps the packing read are not kept.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
+        return new BakedFont(path, null) { Size = size, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+    }
+
+    private static RaylibFont Upload(BakedFont baked, BakedFont small, RaylibFont? fallback)
+    {
+        var font = Upload(baked);
+        var smallFont = Upload(small);
+        if (font is { } made)
+        {
+            return new RaylibFont(made, owned: true, smallFont);
+        }
+
+        if (smallFont is { } unused)
+        {
+            Raylib.UnloadFont(unused);
+        }
+
+        Log.Error(baked.Error ?? $"Font \"{baked.Path}\" could not be uploaded; interface text falls back to the built-in font (no Cyrillic).");
         return fallback ?? new RaylibFont(Raylib.GetFontDefault(), owned: false);
     }
+
+    private static Font? Upload(BakedFont baked)
+    {
+        if (baked.Error is not null)
+        {
+            return null;
+        }
+
+        var texture = Raylib.LoadTextureFromImage(baked.Atlas);
+        Raylib.UnloadImage(baked.Atlas);
+        var font = new Font
+        {
+            BaseSize = baked.Size,
+            GlyphCount = baked.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = baked.Recs,
+            Glyphs = baked.Glyphs,
+        };
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return font;
+    }
 }
+
+/// <summary>A font rasterised in memory at one size, not yet uploaded; or why it could not be made.</summary>
+internal sealed unsafe class BakedFont(string path, string? error)
+{
+    public string Path { get; } = path;
+
+    public string? Error { get; } = error;
+
+    public int Size { get; init; }
+
+    public GlyphInfo* Glyphs { get; init; }
+
+    public Rectangle* Recs { get; init; }
+
+    public int Count { get; init; }
+
+    public Raylib_cs.Image Atlas { get; init; }
+}
+
+internal sealed record BakedFonts(BakedFont Regular, BakedFont RegularSmall, BakedFont Bold, BakedFont BoldSmall);

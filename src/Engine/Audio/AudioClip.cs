@@ -154,6 +154,28 @@ public sealed class AudioClip
         return new AudioClip(name, frames, channels, frequency, null, null, open, (int)Math.Min(frames, (long)readAheadMilliseconds * frequency / 1000));
     }
 
+    /// <summary>
+    /// The clip's first <paramref name="frames"/> frames as a clip of their own. A streamed clip's cut streams from
+    /// the same reader, so it holds no more than its read-ahead; any other is copied from this one when first loaded.
+    /// </summary>
+    public AudioClip Cut(int frames)
+    {
+        frames = Math.Clamp(frames, 1, samples);
+        if (_open != null)
+        {
+            return new AudioClip(name, frames, channels, frequency, null, null, _open, Math.Min(frames, _readAheadFrames));
+        }
+
+        return OnDemand(name, frames, channels, frequency, cancel =>
+        {
+            using var hold = KeepLoaded();
+            LoadAudioDataAsync().Wait(cancel);
+            var data = new float[frames * channels];
+            GetData(data, 0);
+            return data;
+        });
+    }
+
     /// <summary>Starts loading the samples in the background; true when they are there or on their way.</summary>
     public bool LoadAudioData()
     {

@@ -97,6 +97,30 @@ public class StreamedClipTests
     }
 
     [Fact]
+    public async Task A_cut_of_a_streamed_clip_streams_from_the_same_reader_and_plays_exactly_its_first_frames()
+    {
+        const int frames = Rate;
+        const int cut = Rate / 3;
+        var ramp = new RampSource(frames);
+        var clip = Streamed(ramp, frames).Cut(cut);
+        Assert.True(clip.isStreamed);
+        Assert.Equal(cut, clip.samples);
+        using var hold = clip.KeepLoaded();
+        Assert.True(await clip.LoadAudioDataAsync());
+        Assert.Equal(1, ramp.Opened);
+
+        float[] Play(AudioClip c)
+        {
+            using var rig = new AudioRig(blockSize: 441);
+            rig.PlayingSource(c);
+            return rig.RenderStereo(cut + 2000);
+        }
+
+        // The cut ends where it says, silent after; the same frames as a copy in memory.
+        Assert.Equal(Play(InMemory(cut)), Play(clip));
+    }
+
+    [Fact]
     public async Task A_seek_before_a_scheduled_start_is_decoded_during_the_lead_in_so_the_start_plays_without_a_gap()
     {
         const int frames = Rate * 4;
