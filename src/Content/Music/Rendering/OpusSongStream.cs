@@ -1,5 +1,6 @@
 using CatCup.Engine.Audio;
 using Concentus;
+using Microsoft.Win32.SafeHandles;
 
 namespace CatCup.Content.Music.Rendering;
 
@@ -22,7 +23,10 @@ public sealed class OpusSongStream : IAudioStreamSource
 
     private const int MaxPacketFrames = 5760;
 
-    private readonly byte[] _bytes;
+    // The packets are in _bytes, or read one at a time from _file into _read.
+    private readonly byte[]? _bytes;
+    private readonly SafeFileHandle? _file;
+    private readonly byte[] _read = [];
     private readonly int[] _starts;
     private readonly int[] _ends;
     private readonly int _frames;
@@ -50,10 +54,25 @@ public sealed class OpusSongStream : IAudioStreamSource
 
     /// <param name="bytes">Holds the packets; packet i is bytes[starts[i]..ends[i]].</param>
     public OpusSongStream(int frames, int preSkip, byte[] bytes, int[] starts, int[] ends)
+        : this(frames, preSkip, bytes, null, starts, ends)
     {
-        ArgumentNullException.ThrowIfNull(bytes);
+    }
+
+    /// <summary>A stream that reads packet i from <paramref name="file"/>'s bytes starts[i]..ends[i] as it decodes; it owns the handle.</summary>
+    public OpusSongStream(int frames, int preSkip, SafeFileHandle file, int[] starts, int[] ends)
+        : this(frames, preSkip, null, file, starts, ends)
+    {
+    }
+
+    private OpusSongStream(int frames, int preSkip, byte[]? bytes, SafeFileHandle? file, int[] starts, int[] ends)
+    {
         ArgumentNullException.ThrowIfNull(starts);
         ArgumentNullException.ThrowIfNull(ends);
+        if (bytes is null && file is null)
+        {
+            throw new ArgumentNullException(nameof(bytes), "The packets are in memory or in a file.");
+        }
+
         if (starts.Length != ends.Length)
         {
             throw new ArgumentException("Every packet needs a start and an end.", nameof(ends));
@@ -62,8 +81,20 @@ public sealed class OpusSongStream : IAudioStreamSource
         _frames = frames;
         _preSkip = preSkip;
         _bytes = bytes;
+        _file = file;
         _starts = starts;
         _ends = ends;
+        if (file is not null)
+        {
+            var longest = 0;
+            for (var i = 0; i < starts.Length; i++)
+            {
+                longest = Math.Max(longest, ends[i] - starts[i]);
+            }
+
+            _read = new byte[longest];
+        }
+
         _codecFrames = OpusSongCodec.CodecFrames(frames);
         _decoder = OpusCodecFactory.CreateDecoder(OpusSongCodec.CodecRate, OpusSongCodec.Channels);
         _resampler = NewResampler();
@@ -227,7 +258,24 @@ public sealed class OpusSongStream : IAudioStreamSource
 
     private int DecodePacket(int packet)
     {
-        var count = _decoder.Decode(_bytes.AsSpan(_starts[packet], _ends[packet] - _starts[packet]), _packet, MaxPacketFrames, false);
+        var length = _ends[packet] - _starts[packet];
+        ReadOnlySpan<byte> bytes;
+        if (_bytes is not null)
+        {
+            bytes = _bytes.AsSpan(_starts[packet], length);
+        }
+        else
+        {
+            var into = _read.AsSpan(0, length);
+            if (RandomAccess.Read(_file!, into, _starts[packet]) != length)
+            {
+                throw new InvalidDataException($"packet {packet} is cut short in the file");
+            }
+
+            bytes = into;
+        }
+
+        var count = _decoder.Decode(bytes, _packet, MaxPacketFrames, false);
         if (count != OpusSongCodec.PacketFrames)
         {
             throw new InvalidDataException($"packet {packet} holds {count} frames instead of {OpusSongCodec.PacketFrames}");
@@ -243,7 +291,5 @@ public sealed class OpusSongStream : IAudioStreamSource
         return resampler;
     }
 
-    public void Dispose()
-    {
-    }
+    public void Dispose() => _file?.Dispose();
 }

@@ -8,6 +8,7 @@ using CatCup.Content.Music.Chart;
 using CatCup.Content.Music.Composition;
 using CatCup.Content.Music.Synth;
 using CatCup.Engine;
+using Microsoft.Win32.SafeHandles;
 using SongComposition = CatCup.Content.Music.Composition.Composition;
 
 namespace CatCup.Content.Music.Rendering;
@@ -222,10 +223,24 @@ public sealed class SongCache
     }
 
     /// <summary>
-    /// The stored song as a stream that decodes as it is read, or null when the cache has no sound copy (a damaged
-    /// one is logged). Reads the file (a few megabytes) at once: call it off the frame loop.
+    /// The stored song as a stream that reads and decodes its packets as it is read, or null when the cache has no
+    /// sound copy (a damaged one is logged). Checks the whole file first: call it off the frame loop.
     /// </summary>
-    public OpusSongStream? TryOpenStream(SongPlan plan) => ReadFile(plan)?.Stream();
+    public OpusSongStream? TryOpenStream(SongPlan plan)
+    {
+        if (!File.Exists(plan.Path))
+        {
+            return null;
+        }
+
+        var stream = StreamFile(plan.Path, plan.Key, plan.Frames, out var problem);
+        if (stream is null)
+        {
+            Log.Warning($"Song cache \"{plan.Path}\" is damaged ({problem}); rendering \"{plan.Description.Name}\" again.");
+        }
+
+        return stream;
+    }
 
     /// <summary>
     /// The song as a stream, rendered and stored first when the cache lacks it or holds a damaged copy. Blocks
@@ -314,8 +329,6 @@ public sealed class SongCache
     /// <summary>A checked cache file: packet i is Bytes[Starts[i]..Ends[i]].</summary>
     private sealed record StoredFile(int Frames, int PreSkip, byte[] Bytes, int[] Starts, int[] Ends)
     {
-        public OpusSongStream Stream() => new(Frames, PreSkip, Bytes, Starts, Ends);
-
         public OpusSongCodec.Encoded Encoded()
         {
             var packets = new byte[Starts.Length][];
@@ -392,6 +405,121 @@ public sealed class SongCache
         {
             problem = e.Message;
             return null;
+        }
+    }
+
+    // The checks of ReadFile through one handle and a buffer, so only the packets' places stay in memory; the
+    // handle stays open for the stream, and a copy stored again meanwhile cannot mix into it.
+    private static OpusSongStream? StreamFile(string path, byte[] key, int expectedFrames, out string problem)
+    {
+        SafeFileHandle? file = null;
+        try
+        {
+            file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            var length = RandomAccess.GetLength(file);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (length < HeaderBytes || RandomAccess.Read(file, header, 0) < HeaderBytes || !header[..Magic.Length].SequenceEqual(Magic))
+            {
+                problem = "not a song cache file";
+                return null;
+            }
+
+            if (HeaderProblem(header, key, expectedFrames) is { } headerProblem)
+            {
+                problem = headerProblem;
+                return null;
+            }
+
+            var frames = BinaryPrimitives.ReadInt32LittleEndian(header[FramesAt..]);
+            var preSkip = BinaryPrimitives.ReadUInt16LittleEndian(header[PreSkipAt..]);
+            var count = BinaryPrimitives.ReadInt32LittleEndian(header[CountAt..]);
+            if (count < 0 || count > (length - HeaderBytes) / 2 || preSkip >= OpusSongCodec.PacketFrames * 8)
+            {
+                problem = $"{count} packets after a pre-skip of {preSkip}";
+                return null;
+            }
+
+            // One pass: the checksum over the packets, and their places from their length prefixes. A read starts
+            // at a packet's prefix and is big enough for the largest packet, so no packet is split between reads.
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            hash.AppendData(header[..ChecksumAt]);
+            var buffer = new byte[(2 + ushort.MaxValue) * 2];
+            var starts = new int[count];
+            var ends = new int[count];
+            var packet = 0;
+            long at = HeaderBytes;
+            while (at < length)
+            {
+                var read = RandomAccess.Read(file, buffer, at);
+                if (read <= 0)
+                {
+                    break;
+                }
+
+                var used = 0;
+                while (packet < count && read - used >= 2)
+                {
+                    var size = BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(used));
+                    if (read - used < 2 + size && at + used + 2 + size <= length)
+                    {
+                        break;
+                    }
+
+                    if (at + used + 2 + size > length)
+                    {
+                        problem = "the packets are truncated";
+                        return null;
+                    }
+
+                    starts[packet] = (int)(at + used + 2);
+                    ends[packet] = starts[packet] + size;
+                    packet++;
+                    used += 2 + size;
+                }
+
+                // Bytes past the last packet belong to the checksum too; a damaged count shows there.
+                if (packet == count)
+                {
+                    used = read;
+                }
+                else if (used == 0)
+                {
+                    // Not even one whole packet came: the file ends, or changed, under the read.
+                    problem = "the packets are truncated";
+                    return null;
+                }
+
+                hash.AppendData(buffer.AsSpan(0, used));
+                at += used;
+            }
+
+            if (packet < count)
+            {
+                problem = "the packets are truncated";
+                return null;
+            }
+
+            Span<byte> sum = stackalloc byte[KeyBytes];
+            hash.GetHashAndReset(sum);
+            if (!sum.SequenceEqual(header.Slice(ChecksumAt, KeyBytes)))
+            {
+                problem = "the packets do not match their checksum";
+                return null;
+            }
+
+            problem = string.Empty;
+            var stream = new OpusSongStream(frames, preSkip, file, starts, ends);
+            file = null;
+            return stream;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+        finally
+        {
+            file?.Dispose();
         }
     }
 

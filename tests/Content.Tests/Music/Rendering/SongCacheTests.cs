@@ -52,6 +52,23 @@ public sealed class SongCacheTests : IDisposable
 
         Assert.Equal(rendered.Samples, loaded.Samples);
         Assert.Equal(rendered.Chart, loaded.Chart);
+
+        // Streamed from the file a packet at a time, the song is the whole decode, to its last frame.
+        using (var stream = cache.TryOpenStream(cache.Plan(TestSongs.Short)))
+        {
+            Assert.NotNull(stream);
+            var streamed = new float[loaded.Samples.Length + 64];
+            var frames = 0;
+            int n;
+            while ((n = stream.Read(streamed.AsSpan(frames * 2, Math.Min(1024 * 2, streamed.Length - (frames * 2))))) > 0)
+            {
+                frames += n;
+            }
+
+            Assert.Equal(loaded.Samples.Length / 2, frames);
+            Assert.True(streamed.Take(loaded.Samples.Length).Select((v, i) => Math.Abs(v - loaded.Samples[i])).Max() < 1e-3);
+        }
+
         Assert.Equal(written, File.GetLastWriteTimeUtc(path));
         Assert.Single(Directory.GetFiles(cache.FolderPath));
         Assert.DoesNotContain(Logged, e => e.Level != LogLevel.Info && e.Message.Contains(path));
@@ -103,6 +120,8 @@ public sealed class SongCacheTests : IDisposable
                 break;
         }
 
+        // Neither a stream nor a whole read takes the damaged copy.
+        Assert.Null(cache.TryOpenStream(cache.Plan(TestSongs.Short)));
         var reloaded = await new SongCache(_folder).GetAsync(TestSongs.Short);
 
         Assert.Equal(original.Samples, reloaded.Samples);
