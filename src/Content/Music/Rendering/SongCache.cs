@@ -226,21 +226,7 @@ public sealed class SongCache
     /// The stored song as a stream that reads and decodes its packets as it is read, or null when the cache has no
     /// sound copy (a damaged one is logged). Checks the whole file first: call it off the frame loop.
     /// </summary>
-    public OpusSongStream? TryOpenStream(SongPlan plan)
-    {
-        if (!File.Exists(plan.Path))
-        {
-            return null;
-        }
-
-        var stream = StreamFile(plan.Path, plan.Key, plan.Frames, out var problem);
-        if (stream is null)
-        {
-            Log.Warning($"Song cache \"{plan.Path}\" is damaged ({problem}); rendering \"{plan.Description.Name}\" again.");
-        }
-
-        return stream;
-    }
+    public OpusSongStream? TryOpenStream(SongPlan plan) => Checked(plan, StreamFile);
 
     /// <summary>
     /// The song as a stream, rendered and stored first when the cache lacks it or holds a damaged copy. Blocks
@@ -310,14 +296,20 @@ public sealed class SongCache
 
     private static OpusSongCodec.Encoded? TryRead(SongPlan plan) => ReadFile(plan)?.Encoded();
 
-    private static StoredFile? ReadFile(SongPlan plan)
+    private static StoredFile? ReadFile(SongPlan plan) => Checked(plan, ReadFile);
+
+    private delegate T? FileReader<T>(string path, byte[] key, int expectedFrames, out string problem);
+
+    // The plan's stored copy through read, or null: there is none, or it is damaged (logged).
+    private static T? Checked<T>(SongPlan plan, FileReader<T> read)
+        where T : class
     {
         if (!File.Exists(plan.Path))
         {
             return null;
         }
 
-        var stored = ReadFile(plan.Path, plan.Key, plan.Frames, out var problem);
+        var stored = read(plan.Path, plan.Key, plan.Frames, out var problem);
         if (stored is null)
         {
             Log.Warning($"Song cache \"{plan.Path}\" is damaged ({problem}); rendering \"{plan.Description.Name}\" again.");
