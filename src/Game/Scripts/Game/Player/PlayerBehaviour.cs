@@ -56,6 +56,12 @@ public class PlayerBehaviour : Behaviour
     private GlobalRandom? _random;
 
     [NonCopied]
+    private PlayerStateRide? _ride;
+
+    [NonCopied]
+    private Action? _prepareForSong;
+
+    [NonCopied]
     private IDisposable? _jumpFloatSubscription;
 
     // The spin and the turn are replayed rather than made anew: a state change costs no allocation.
@@ -112,6 +118,7 @@ public class PlayerBehaviour : Behaviour
     {
         _songManager = songManager;
         _hasGameStarted = true;
+        _random ??= new GlobalRandom();
         StartPosition = transform.localPosition;
         _wallet = wallet;
         _playerLives = playerLives;
@@ -133,6 +140,19 @@ public class PlayerBehaviour : Behaviour
         jump.Prepare();
         ride.Prepare();
         PrepareTweens();
+        _ride = ride;
+        _prepareForSong ??= PrepareForSong;
+        songManager.onSongStartPlay.RemoveListener(_prepareForSong);
+        songManager.onSongStartPlay.AddListener(_prepareForSong);
+        _particleSystemSpawner?.Prepare(songManager.trackManager);
+    }
+
+    // A song chosen in the catalogue deals a new pool, perhaps of other platforms: what play attaches to them is
+    // made as the song starts, before its first note.
+    private void PrepareForSong()
+    {
+        _ride?.Prepare();
+        _particleSystemSpawner?.Prepare(_songManager?.trackManager);
     }
 
     public void GoToState<T>()
@@ -387,6 +407,11 @@ public class PlayerBehaviour : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_prepareForSong != null)
+        {
+            _songManager?.onSongStartPlay.RemoveListener(_prepareForSong);
+        }
+
         _jumpFloatSubscription?.Dispose();
         _jumpFloatSubscription = null;
         JumpFloat.Dispose();
