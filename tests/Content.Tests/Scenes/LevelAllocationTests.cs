@@ -5,8 +5,10 @@ using CatCup.Content.Songs;
 using CatCup.Engine;
 using CatCup.Engine.Audio;
 using CatCup.Engine.Services;
+using CatCup.Engine.UI;
 using CatCup.Testing;
 using SaveServices.PlayerData;
+using UI.UIWindowManager.UIWindows;
 
 namespace CatCup.Content.Tests.Scenes;
 
@@ -20,7 +22,12 @@ public class LevelAllocationTests
     private const float SongSeconds = 30f;
 
     [Fact]
-    public void A_catalogue_song_played_to_its_end_allocates_nothing_on_the_frame_loop()
+    public void The_current_song_played_to_its_end_allocates_nothing_on_the_frame_loop() => PlayAndMeasure(pickedInCatalogue: false);
+
+    [Fact]
+    public void A_song_picked_in_the_catalogue_played_to_its_end_allocates_nothing_on_the_frame_loop() => PlayAndMeasure(pickedInCatalogue: true);
+
+    private static void PlayAndMeasure(bool pickedInCatalogue)
     {
         var catalogue = Catalogue();
         using var folder = new DataFolder();
@@ -30,6 +37,23 @@ public class LevelAllocationTests
         using var quiet = Log.AddSink(_ => { });
         using var host = new GameHost(new GameHostOptions { DataFolder = folder.Path, Catalogue = catalogue, Preferences = preferences, Seed = 11 });
         host.StartUp();
+        if (pickedInCatalogue)
+        {
+            // Playing a card deals a new pool on a freshly drawn platform style and loads the song's themes again,
+            // now with the scene switched on: all of it must be ready before the song, as at start-up.
+            host.Player.Click(host.Window<Menu>()._musicButton!);
+            host.Wait(1f);
+            var presenter = host.Find<MusicPresenter>()!;
+            var card = presenter.MusicCards.Single(c => c.MusicID == 1);
+            host.Player.ScrollIntoView(presenter.GetComponentInChildren<ScrollSnap>()!, card.PlayGameButton!);
+            host.Player.Click(card.PlayGameButton!);
+            Assert.True(host.Until(() => host.Current is Menu, 20f));
+        }
+
+        // The song starts after a full collection, which trims the runtime's own caches: they must not grow back in play.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var frames = new MeasuredFrames(host);
         var player = new GameAutoplayer(new PlayerDriver(frames), host.Steering, tour: false);
         frames.Measuring = () => player.InSong;

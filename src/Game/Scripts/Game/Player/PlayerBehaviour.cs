@@ -43,7 +43,9 @@ public class PlayerBehaviour : Behaviour
     private IWallet? _wallet;
 
     [NonCopied]
-    private ITypedStateMachine<IPlayerState>? _stateMachine;
+    // Held as the class, not the interface: a generic method called through an interface is resolved through the
+    // runtime's dispatch cache, which allocates as it grows, now and then at a landing mid-song.
+    private TypedStateMachine<IPlayerState>? _stateMachine;
 
     [NonCopied]
     private IPlayerLives? _playerLives;
