@@ -73,6 +73,7 @@ public sealed class LevelWindowsBench : IBenchmark
         // What the root scope gives the game scope.
         builder.RegisterInstance(new CatCup.Engine.Services.MemoryPreferences()).As<IPreferences>();
         builder.RegisterInstance(world.Tasks);
+        builder.RegisterInstance(new GlobalRandom(7));
         builder.RegisterInstance(audio);
         builder.RegisterInstance(localization);
         using var scope = builder.Build();

@@ -136,7 +136,7 @@ public sealed class PlayerBench : IBenchmark
             }
 
             Song.Init(_song, templates);
-            _spawner.Construct(data, new FixedShop(products), new LevelWallet(), Song, camera, Lives);
+            _spawner.Construct(data, new FixedShop(products), new LevelWallet(), Song, camera, Lives, new GlobalRandom(5));
             _runner.Step(Delta);
         }
 

@@ -74,6 +74,7 @@ public sealed class WindowsBench : IBenchmark
 
         // What the root scope gives the game scope.
         builder.RegisterInstance(world.Tasks);
+        builder.RegisterInstance(new GlobalRandom(7));
         builder.RegisterInstance(audio);
         builder.RegisterInstance(localization);
         using var scope = builder.Build();

@@ -7,7 +7,8 @@ namespace CatCup.App;
 /// <summary>
 /// Frame rate, CPU time (the game's step and the draw apart), the longest frame and the allocation of the frames of a
 /// scripted level, logged when it ends, with the collections any thread's garbage caused and how long they stopped
-/// the game. The frames measured run from the one after the tap to the end window.
+/// the game. The frames measured run from the one after the tap to the song's end (the frame that saves the score
+/// and opens the end window is the level's end, not its play).
 /// </summary>
 public sealed class LevelFrameStats
 {

@@ -89,7 +89,7 @@ public static class Program
             ReadPointer = !options.Autoplay,
             Hand = hand,
             ScreenshotPath = options.ScreenshotAtSongSeconds >= 0f ? null : options.ScreenshotPath,
-            AfterFrame = gameAutoplay ? (_, stats) => level.Add(autoplayer?.Playing ?? false, stats) : null,
+            AfterFrame = gameAutoplay ? (_, stats) => level.Add(autoplayer?.InSong ?? false, stats) : null,
         });
         int code;
         if (hand is null)

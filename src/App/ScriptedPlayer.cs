@@ -21,25 +21,49 @@ internal static class ScriptedPlayer
             Directory.CreateDirectory(dir);
         }
 
-        var autoplayer = new GameAutoplayer(new PlayerDriver(new WindowFrames(world, host, hand)), steering, shot: name =>
+        // A log line costs its text: a picture asked for during the song is logged when the song is over.
+        GameAutoplayer? autoplayer = null;
+        var inSong = new List<string>(4);
+        autoplayer = new GameAutoplayer(new PlayerDriver(new WindowFrames(world, host, hand)), steering, shot: name =>
         {
-            Log.Info($"autoplay: {name}");
+            if (autoplayer?.InSong == true && inSong.Count < inSong.Capacity)
+            {
+                inSong.Add(name);
+            }
+            else
+            {
+                LogShots();
+                Log.Info($"autoplay: {name}");
+            }
+
             if (options.ShotsDir is { } shots)
             {
                 host.RequestScreenshot(Path.Combine(shots, name + ".png"));
             }
         });
+        void LogShots()
+        {
+            foreach (var earlier in inSong)
+            {
+                Log.Info($"autoplay: {earlier}");
+            }
+
+            inSong.Clear();
+        }
+
         made(autoplayer);
         int exit;
         try
         {
             var won = autoplayer.Play() == AutoplayResult.Won;
+            LogShots();
             Log.Info(won ? "autoplay: level won" : "autoplay: level lost");
             level.Report();
             exit = won ? 0 : Program.ExitMissedNotes;
         }
         catch (Exception e) when (e is AutoplayStuckException or UnreachableControlException)
         {
+            LogShots();
             Log.Error($"autoplay: stuck: {e.Message} Screens passed: {autoplayer.Trail}.");
             if (options.ShotsDir is { } shots)
             {
@@ -52,6 +76,7 @@ internal static class ScriptedPlayer
         }
         catch (GameStoppedException e)
         {
+            LogShots();
             Log.Error($"autoplay: {e.Message} Screens passed: {autoplayer.Trail}.");
             return Program.ExitStuck;
         }

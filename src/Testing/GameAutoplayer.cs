@@ -1,5 +1,6 @@
 using CatCup.Engine;
 using CatCup.Engine.UI;
+using Tunewick;
 using UI.UIWindowManager.UIWindows;
 
 namespace CatCup.Testing;
@@ -26,10 +27,18 @@ public sealed class GameAutoplayer
     private readonly PlayerDriver _driver;
     private readonly GameSteering _steering;
     private readonly Action<string> _shot;
-    private readonly HashSet<string> _shots = [];
+    private readonly HashSet<string> _shots = new(16);
     private Stage _stage;
     private string _wanted = "nothing yet";
     private float _since;
+
+    // What the level's waits look at, and the waits themselves made once: the frames of a level allocate nothing.
+    private readonly Func<bool> _levelEndedOrHalfway;
+    private readonly Func<bool> _levelEnded;
+    private GameWindow? _game;
+    private UIWindowManager? _manager;
+    private float _half;
+    private SongManager? _song;
 
     /// <param name="shot">Asked for a picture of the current screen, by name ("menu", "level", "win"...), once per name.</param>
     /// <param name="tour">Whether it looks into the catalogue, the shop and the settings before it plays.</param>
@@ -39,6 +48,8 @@ public sealed class GameAutoplayer
         _steering = steering;
         _shot = shot ?? (_ => { });
         _stage = tour ? Stage.Catalogue : Stage.Play;
+        _levelEndedOrHalfway = () => LevelLeft() || _manager!.SongManager.songPosition >= _half;
+        _levelEnded = () => LevelLeft() || (_game!._pressAnyKeyPanel != null && _game._pressAnyKeyPanel.gameObject.activeInHierarchy);
     }
 
     private enum Stage
@@ -64,8 +75,14 @@ public sealed class GameAutoplayer
     /// <summary>True while a level it started runs.</summary>
     public bool Playing { get; private set; }
 
+    /// <summary>
+    /// True from the level's start (its tap) until its song has played to the end: the frames of steady play,
+    /// without the song's end (the score saved, the end window opening).
+    /// </summary>
+    public bool InSong => Playing && _song is { SongHasStarted: true };
+
     /// <summary>Every screen it passed, in order, repeats left out.</summary>
-    public List<GameScreen> Screens { get; } = [];
+    public List<GameScreen> Screens { get; } = new(64);
 
     /// <summary>The last screens it passed, for a log line.</summary>
     public string Trail => (Screens.Count > 12 ? "... > " : string.Empty) + string.Join(" > ", Screens.TakeLast(12));
@@ -78,7 +95,7 @@ public sealed class GameAutoplayer
         _since = _driver.Seconds;
 
         // Only a screen not met before at this step of the plan is progress: going round in a circle is not.
-        var met = new HashSet<(GameScreen, Stage)>();
+        var met = new HashSet<(GameScreen, Stage)>(64);
         while (true)
         {
             var screen = GameScreen.Read(World);
@@ -161,6 +178,7 @@ public sealed class GameAutoplayer
                 {
                     _steering.Enabled = true;
                     Playing = true;
+                    _song = World.FindObjectOfType<UIWindowManager>()?.SongManager;
                 }
 
                 break;
@@ -257,11 +275,13 @@ public sealed class GameAutoplayer
         }
 
         Want("the level to end");
+        _game = game;
+        _manager = manager;
         var song = manager.SongManager;
-        var half = song.defaultSong?.clip is { } clip ? clip.length * 0.5f : 0f;
-        if (!_shots.Contains("level") && half > 0f)
+        _half = song.defaultSong?.clip is { } clip ? clip.length * 0.5f : 0f;
+        if (!_shots.Contains("level") && _half > 0f)
         {
-            _driver.Until(() => manager._currentWindow != game || song.songPosition >= half, half + Patience);
+            _driver.Until(_levelEndedOrHalfway, _half + Patience);
             if (manager._currentWindow == game)
             {
                 Shot("level");
@@ -270,13 +290,15 @@ public sealed class GameAutoplayer
 
         // The level's frames are measured: the wait looks at fields only.
         var from = song.songPosition;
-        _driver.Until(() => manager._currentWindow != game || (game._pressAnyKeyPanel != null && game._pressAnyKeyPanel.gameObject.activeInHierarchy), Patience);
+        _driver.Until(_levelEnded, Patience);
         if (song.songPosition > from)
         {
             // A song that plays on is progress.
             _since = _driver.Seconds;
         }
     }
+
+    private bool LevelLeft() => _manager!._currentWindow != _game;
 
     private AutoplayResult Finish(string shot, AutoplayResult result)
     {

@@ -23,6 +23,16 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly Stack<Entry> _free = new(Enumerable.Range(0, Spare).Select(_ => new Entry { Parts = new RlMesh[1] }));
     private readonly HashSet<EngineMesh> _rejected = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Made with the window open (the renderer's first frame): the cache warms its upload and unload.</summary>
+    public MeshCache()
+    {
+        // The first unload in a process costs a little managed memory; paid here, not at the first eviction, which
+        // comes mid-song ten seconds after a platform kind was last seen.
+        var warm = new EngineMesh("Warm") { vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY] };
+        warm.SetTriangles([0, 1, 2], 0);
+        Raylib.UnloadMesh(Upload(warm, 0));
+    }
+
     public int Count => _entries.Count;
 
     /// <summary>The uploaded parts of <paramref name="mesh"/>, or empty when it cannot be drawn.</summary>

@@ -14,6 +14,10 @@ public sealed class PhysicsWorld
     // Room for a busy level from the start: growing while notes come into view would allocate mid-song.
     private const int Capacity = 256;
 
+    // Overlaps one collider holds at once without growing: a note touches the cat and a volume or two, while a
+    // long volume (a lane's end, the cat's reach) may hold a dozen notes.
+    private const int PartnerCapacity = 16;
+
     private readonly List<Collider> _colliders = new(Capacity);
     private readonly HashSet<Pair> _current = new(64);
     private readonly HashSet<Pair> _next = new(64);
@@ -75,6 +79,10 @@ public sealed class PhysicsWorld
         c._registered = true;
         c._physicsIndex = _colliders.Count;
         _colliders.Add(c);
+
+        // A collider first registers when its object first wakes (a pooled note: as the pool fills, before play),
+        // so its first touch in play finds its partner set made.
+        c._partners ??= new HashSet<Collider>(PartnerCapacity);
     }
 
     // Constant time however many colliders take part and however many overlaps there are: a crowd of note
@@ -121,8 +129,8 @@ public sealed class PhysicsWorld
 
     private static void Link(Pair p)
     {
-        (p.A._partners ??= []).Add(p.B);
-        (p.B._partners ??= []).Add(p.A);
+        (p.A._partners ??= new HashSet<Collider>(PartnerCapacity)).Add(p.B);
+        (p.B._partners ??= new HashSet<Collider>(PartnerCapacity)).Add(p.A);
     }
 
     private static void Unlink(Pair p)

@@ -115,10 +115,18 @@ public sealed class ParticleSystem : Behaviour
     private uint _rng;
     private bool _seeded;
 
-    [NonCopied]
-    private List<ParticleSystem>? _family;
+    // Made with the system, not at its first play: a pooled effect's first play in a level allocates nothing.
+    private readonly List<ParticleSystem> _family = new(4);
     [NonCopied]
     private int _familyDepth;
+
+    private enum FamilyCall
+    {
+        Play,
+        Stop,
+        Pause,
+        Clear,
+    }
 
     private enum State
     {
@@ -150,36 +158,16 @@ public sealed class ParticleSystem : Behaviour
     public bool IsAlive() => _state != State.Stopped || _count > 0;
 
     /// <summary>Starts, resumes after a pause, or restarts the cycle of a system that stopped emitting; a system that is emitting goes on.</summary>
-    public void Play(bool withChildren = true)
-    {
-        ForFamily(withChildren, static (ps, _) => ps.PlaySelf(), 0);
-    }
+    public void Play(bool withChildren = true) => ForFamily(withChildren, FamilyCall.Play, default);
 
-    public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
-    {
-        ForFamily(withChildren, static (ps, behavior) => ps.StopSelf(behavior), stopBehavior);
-    }
+    public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting) =>
+        ForFamily(withChildren, FamilyCall.Stop, stopBehavior);
 
     /// <summary>Freezes the simulation where it is; <see cref="Play"/> resumes it.</summary>
-    public void Pause(bool withChildren = true)
-    {
-        ForFamily(
-            withChildren,
-            static (ps, _) =>
-            {
-                if (ps._state == State.Playing)
-                {
-                    ps._state = State.Paused;
-                }
-            },
-            0);
-    }
+    public void Pause(bool withChildren = true) => ForFamily(withChildren, FamilyCall.Pause, default);
 
     /// <summary>Removes every live particle; the play state is unchanged.</summary>
-    public void Clear(bool withChildren = true)
-    {
-        ForFamily(withChildren, static (ps, _) => ps._count = 0, 0);
-    }
+    public void Clear(bool withChildren = true) => ForFamily(withChildren, FamilyCall.Clear, default);
 
     /// <summary>Emits <paramref name="count"/> particles now; a stopped system simulates them without emitting more.</summary>
     public void Emit(int count)
@@ -217,6 +205,10 @@ public sealed class ParticleSystem : Behaviour
         {
             _burstFired = new int[bursts.Length];
         }
+
+        // Room for the systems under it, so that playing them all does not grow the list at the first play.
+        gameObject.GetComponentsInChildren(true, _family);
+        _family.Clear();
     }
 
     protected override void OnEnable()
@@ -535,7 +527,7 @@ public sealed class ParticleSystem : Behaviour
     // listener that plays again) get their own list so an outer loop is never disturbed.
     private List<ParticleSystem> Family(bool withChildren)
     {
-        var list = _familyDepth == 0 ? (_family ??= new List<ParticleSystem>(4)) : new List<ParticleSystem>(4);
+        var list = _familyDepth == 0 ? _family : new List<ParticleSystem>(4);
         list.Clear();
         if (withChildren && IsAttached && transform.childCount > 0)
         {
@@ -550,11 +542,13 @@ public sealed class ParticleSystem : Behaviour
         return list;
     }
 
-    private void ForFamily<TArg>(bool withChildren, Action<ParticleSystem, TArg> action, TArg arg)
+    // A call on the system and its family by name rather than by lambda: a lambda's cached delegate is made at
+    // its first call, and that first call may be an effect's first play in a level.
+    private void ForFamily(bool withChildren, FamilyCall call, ParticleSystemStopBehavior behavior)
     {
         if (!withChildren || !IsAttached || transform.childCount == 0)
         {
-            action(this, arg);
+            Apply(call, behavior);
             return;
         }
 
@@ -564,12 +558,31 @@ public sealed class ParticleSystem : Behaviour
         {
             for (var i = 0; i < list.Count; i++)
             {
-                action(list[i], arg);
+                list[i].Apply(call, behavior);
             }
         }
         finally
         {
             _familyDepth--;
+        }
+    }
+
+    private void Apply(FamilyCall call, ParticleSystemStopBehavior behavior)
+    {
+        switch (call)
+        {
+            case FamilyCall.Play:
+                PlaySelf();
+                break;
+            case FamilyCall.Stop:
+                StopSelf(behavior);
+                break;
+            case FamilyCall.Pause when _state == State.Playing:
+                _state = State.Paused;
+                break;
+            case FamilyCall.Clear:
+                _count = 0;
+                break;
         }
     }
 

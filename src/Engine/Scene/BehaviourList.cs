@@ -6,7 +6,8 @@ namespace CatCup.Engine;
 /// </summary>
 internal sealed class BehaviourList
 {
-    private readonly List<Behaviour> _pending = [];
+    // Objects switched on during a walk (an effect dropped from an Update) wait here: sized so that does not grow it.
+    private readonly List<Behaviour> _pending = new(64);
     private Behaviour?[] _items = new Behaviour?[64];
     private int _count;
     private int _walking;

@@ -7,13 +7,17 @@ namespace CatCup.Engine;
 /// </summary>
 internal sealed class Lifecycle
 {
+    private const int StartCapacity = 256;
+
     private static readonly Comparison<Behaviour> ByOrder = BehaviourList.Compare;
 
     private readonly World _world;
     private readonly List<GameObject> _deferred = [];
     private readonly Stack<int> _sweepStarts = new();
-    private List<Behaviour> _startQueue = [];
-    private List<Behaviour> _starting = [];
+    // Both sized for a level's pooled objects first switched on in one frame: the two swap each pass, and a small
+    // one would grow mid-song at the first start of an effect or a note.
+    private List<Behaviour> _startQueue = new(StartCapacity);
+    private List<Behaviour> _starting = new(StartCapacity);
     private readonly List<object> _destroyQueue = [];
     private int _deferDepth;
 

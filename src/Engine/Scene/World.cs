@@ -211,18 +211,31 @@ public sealed class World
         return found;
     }
 
+    /// <summary>The first component of the type, depth first through the loaded scenes in order, then the kept objects.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class
     {
-        T? found = null;
-        VisitLoaded(go =>
+        // A walk without a closure: scripted players look for their windows every frame of a level.
+        for (var i = 0; i < Scenes.sceneCount; i++)
         {
-            if (found == null && (includeInactive || go.activeInHierarchy))
+            foreach (var root in Scenes.GetSceneAt(i)._roots)
             {
-                found = go.GetComponent<T>();
+                if (FindIn<T>(root, includeInactive) is { } found)
+                {
+                    return found;
+                }
             }
-        });
-        return found;
+        }
+
+        foreach (var root in Scenes.KeptScene._roots)
+        {
+            if (FindIn<T>(root, includeInactive) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false)
@@ -390,6 +403,25 @@ public sealed class World
         {
             Visit(root, visit);
         }
+    }
+
+    private static T? FindIn<T>(GameObject go, bool includeInactive)
+        where T : class
+    {
+        if ((includeInactive || go.activeInHierarchy) && go.GetComponent<T>() is { } own)
+        {
+            return own;
+        }
+
+        foreach (var child in go.transform._children)
+        {
+            if (FindIn<T>(child.gameObject, includeInactive) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     private static void Visit(GameObject go, Action<GameObject> visit)

@@ -50,7 +50,7 @@ public class PlayerTemplateTests
 
     private sealed class Stage
     {
-        public Stage(PlayerDataShop? data = null)
+        public Stage(PlayerDataShop? data = null, GlobalRandom? random = null)
         {
             Data = data ?? new PlayerDataShop();
             Products = global::CatCup.Content.Shop.Products.Build();
@@ -72,7 +72,7 @@ public class PlayerTemplateTests
             }
 
             SongManager.Init(null, null);
-            Spawner.Construct(Data, Shop, Wallet, SongManager, Camera, new NoLives());
+            Spawner.Construct(Data, Shop, Wallet, SongManager, Camera, new NoLives(), random ?? new GlobalRandom(1));
             Runner.Step();
         }
 
@@ -114,6 +114,22 @@ public class PlayerTemplateTests
         Assert.True(stage.View.transform.IsChildOf(stage.Player.transform));
         Assert.True(stage.Player.PlayerBehaviour!.transform.IsChildOf(stage.Player.PlayerMover!.transform));
         Assert.True(stage.View._eyesMeshs.idle!.transform.IsChildOf(stage.Player.transform));
+    }
+
+    [Fact]
+    public void The_spawned_cat_draws_its_spins_from_the_generator_the_scope_gives_the_spawner()
+    {
+        // The copy is made after the scene was injected; a generator of its own would spin it unseeded.
+        var stage = new Stage(random: new GlobalRandom(5));
+        var expected = new GlobalRandom(5);
+
+        for (var i = 0; i < 8; i++)
+        {
+            stage.Player.PlayerBehaviour!.RotatePlayer(1f);
+
+            var spin = Assert.IsType<CatCup.Engine.Tweening.RotateByTween>(stage.Player.PlayerBehaviour.Tween1);
+            Assert.Equal(expected.Range(-2, 2) < 0 ? -360f : 360f, spin.Degrees);
+        }
     }
 
     [Fact]

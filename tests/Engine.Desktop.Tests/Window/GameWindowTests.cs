@@ -75,6 +75,9 @@ public class GameWindowTests(GameRun run) : IClassFixture<GameRun>
         Assert.True(played.ExitCode == 0, played.Output);
         Assert.Contains("autoplay: level won", played.Output, StringComparison.Ordinal);
 
+        // The window's frames of the song, drawing, text and input included, allocate nothing (no pictures asked).
+        Assert.Matches(@"level: .* 0\.0 bytes per frame \(0 frames allocated\)", played.Output);
+
         // Cut short before the level ends, the run fails and says so.
         var cut = AppRun.Start("--autoplay", "--frames", "120", "--data-dir", data);
         Assert.True(cut.ExitCode == 7, cut.Output);

@@ -38,6 +38,26 @@ public class ParticleSystemSpawner : Behaviour
         }
     }
 
+    /// <summary>
+    /// Makes room on every pooled slide note for the trail effects it may carry at once, so the trail's first drops
+    /// on a note do not grow its list of children.
+    /// </summary>
+    public void Prepare(Tunewick.TrackManager? trackManager)
+    {
+        if (trackManager == null)
+        {
+            return;
+        }
+
+        foreach (var note in trackManager.pooledNotes)
+        {
+            if (!note.IsDestroyed && note.action == Tunewick.Note.NoteAction.LongPress)
+            {
+                note.transform.EnsureChildCapacity(note.transform.childCount + PoolSize);
+            }
+        }
+    }
+
     public void StartSpawnParticles(Transform currentParent)
     {
         _positionX = currentParent.position.X;

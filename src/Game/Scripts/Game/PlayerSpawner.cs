@@ -36,11 +36,15 @@ public class PlayerSpawner : Behaviour
     [NonCopied]
     private IPlayerLives? _playerLives;
 
+    [NonCopied]
+    private GlobalRandom? _random;
+
     public PlayerMain? PlayerMain => _currentPlayerMain;
 
     [Inject]
-    public void Construct(PlayerDataShop playerDataShop, IShop shop, IWallet wallet, SongManager songManager, FollowCamera camera, IPlayerLives playerLives)
+    public void Construct(PlayerDataShop playerDataShop, IShop shop, IWallet wallet, SongManager songManager, FollowCamera camera, IPlayerLives playerLives, GlobalRandom random)
     {
+        _random = random;
         _playerDataShop = playerDataShop;
         _shop = shop;
         _wallet = wallet;
@@ -62,6 +66,13 @@ public class PlayerSpawner : Behaviour
     {
         var player = Instantiate(_playerMainTemplate!);
         _currentPlayerMain = player;
+
+        // The copy is made after the scope injected the scene: it gets the shared generator from here.
+        if (_random != null)
+        {
+            player.PlayerBehaviour?.Construct(_random);
+        }
+
         player.Init(_songManager!, _wallet!, _playerLives!);
         if (_playerSpawnPoint != null)
         {

@@ -28,7 +28,9 @@ public class StateMachine : IStateMachine
         }
     }
 
-    public virtual void GoToState<T>(Action<T>? stateSetup)
+    // Not virtual: a generic virtual method is resolved through the runtime's dispatch cache, which allocates as it
+    // grows, and the player switches state at every landing.
+    public void GoToState<T>(Action<T>? stateSetup)
         where T : IStateHandler
     {
         if (!_stateHandlers.TryGetValue(typeof(T), out var state))

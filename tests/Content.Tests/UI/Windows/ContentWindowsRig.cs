@@ -46,6 +46,7 @@ internal sealed class ContentWindowsRig : IDisposable
 
         // What the root scope gives the game scope.
         _builder.RegisterInstance(Run.World.Tasks);
+        _builder.RegisterInstance(new GlobalRandom(7));
         _builder.RegisterInstance(Localization);
         _builder.RegisterInstance(Links).As<IUrlOpener>();
     }

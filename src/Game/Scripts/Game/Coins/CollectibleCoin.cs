@@ -41,7 +41,7 @@ public class CollectibleCoin : Behaviour
     [NonCopied]
     private Tween? _animation;
 
-    // The coin's motions, made on first use and replayed, so the coins of a level cost no allocation.
+    // The coin's motions, made when it wakes and replayed, so the coins of a level cost no allocation.
     [NonCopied]
     private RotateByTween? _spin;
 
@@ -69,19 +69,9 @@ public class CollectibleCoin : Behaviour
 
         _animation?.Kill(complete: true);
         _modelContainer.SetActive(true);
-        var container = _modelContainer.transform;
-        container.localScale = Vector3.One;
-        if (_spin == null)
-        {
-            _spin = container.TweenRotateBy(Vector3.UnitZ, 360f, _loopTime);
-            _spin.SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
-        }
-        else
-        {
-            _spin.Replay(360f, _loopTime);
-        }
-
-        _animation = _spin;
+        _modelContainer.transform.localScale = Vector3.One;
+        _spin ??= MakeSpin(_modelContainer.transform);
+        _animation = _spin.Replay(360f, _loopTime);
     }
 
     protected override void Awake()
@@ -90,6 +80,21 @@ public class CollectibleCoin : Behaviour
         {
             _modelStartPosition = _model.transform.localPosition;
             _modelStartScale = _model.transform.localScale;
+        }
+
+        // The coin's motions are made while the pool fills, before play, and only replayed on the frames of play.
+        if (_modelContainer != null)
+        {
+            _spin = MakeSpin(_modelContainer.transform);
+            _spin.Kill();
+        }
+
+        if (_model != null)
+        {
+            _flyAway = MakeFlyAway(_model.transform);
+            _flyAway.Kill();
+            _shrink = MakeShrink(_model.transform);
+            _shrink.Kill();
         }
     }
 
@@ -142,33 +147,35 @@ public class CollectibleCoin : Behaviour
         }
 
         // Fly off, then shrink away, then hide: each step starts the next from its completion.
-        if (_flyAway == null)
-        {
-            var model = _model.transform;
-            _flyAway = model.TweenLocalMoveZ(FlyAwayZ, FlyAwayTime);
-            _flyAway.OnComplete(Shrink);
-        }
-        else
-        {
-            _flyAway.Replay(FlyAwayZ, FlyAwayTime);
-        }
-
-        _animation = _flyAway;
+        _flyAway ??= MakeFlyAway(_model.transform);
+        _animation = _flyAway.Replay(FlyAwayZ, FlyAwayTime);
     }
 
     private void Shrink()
     {
-        if (_shrink == null)
-        {
-            _shrink = _model!.transform.TweenScale(0f, _scaleDownTime);
-            _shrink.OnComplete(HideModel);
-        }
-        else
-        {
-            _shrink.Replay(Vector3.Zero, _scaleDownTime);
-        }
+        _shrink ??= MakeShrink(_model!.transform);
+        _animation = _shrink.Replay(Vector3.Zero, _scaleDownTime);
+    }
 
-        _animation = _shrink;
+    private RotateByTween MakeSpin(Transform container)
+    {
+        var spin = container.TweenRotateBy(Vector3.UnitZ, 360f, _loopTime);
+        spin.SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        return spin;
+    }
+
+    private Tweener<float> MakeFlyAway(Transform model)
+    {
+        var flyAway = model.TweenLocalMoveZ(FlyAwayZ, FlyAwayTime);
+        flyAway.OnComplete(Shrink);
+        return flyAway;
+    }
+
+    private Tweener<Vector3> MakeShrink(Transform model)
+    {
+        var shrink = model.TweenScale(0f, _scaleDownTime);
+        shrink.OnComplete(HideModel);
+        return shrink;
     }
 
     private void HideModel() => _modelContainer?.SetActive(false);

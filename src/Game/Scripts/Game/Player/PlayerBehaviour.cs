@@ -43,7 +43,9 @@ public class PlayerBehaviour : Behaviour
     private IWallet? _wallet;
 
     [NonCopied]
-    private ITypedStateMachine<IPlayerState>? _stateMachine;
+    // Held as the class, not the interface: a generic method called through an interface is resolved through the
+    // runtime's dispatch cache, which allocates as it grows, now and then at a landing mid-song.
+    private TypedStateMachine<IPlayerState>? _stateMachine;
 
     [NonCopied]
     private IPlayerLives? _playerLives;
@@ -54,6 +56,12 @@ public class PlayerBehaviour : Behaviour
 
     [NonCopied]
     private GlobalRandom? _random;
+
+    [NonCopied]
+    private PlayerStateRide? _ride;
+
+    [NonCopied]
+    private Action? _prepareForSong;
 
     [NonCopied]
     private IDisposable? _jumpFloatSubscription;
@@ -112,6 +120,7 @@ public class PlayerBehaviour : Behaviour
     {
         _songManager = songManager;
         _hasGameStarted = true;
+        _random ??= new GlobalRandom();
         StartPosition = transform.localPosition;
         _wallet = wallet;
         _playerLives = playerLives;
@@ -133,6 +142,19 @@ public class PlayerBehaviour : Behaviour
         jump.Prepare();
         ride.Prepare();
         PrepareTweens();
+        _ride = ride;
+        _prepareForSong ??= PrepareForSong;
+        songManager.onSongStartPlay.RemoveListener(_prepareForSong);
+        songManager.onSongStartPlay.AddListener(_prepareForSong);
+        _particleSystemSpawner?.Prepare(songManager.trackManager);
+    }
+
+    // A song chosen in the catalogue deals a new pool, perhaps of other platforms: what play attaches to them is
+    // made as the song starts, before its first note.
+    private void PrepareForSong()
+    {
+        _ride?.Prepare();
+        _particleSystemSpawner?.Prepare(_songManager?.trackManager);
     }
 
     public void GoToState<T>()
@@ -387,6 +409,11 @@ public class PlayerBehaviour : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_prepareForSong != null)
+        {
+            _songManager?.onSongStartPlay.RemoveListener(_prepareForSong);
+        }
+
         _jumpFloatSubscription?.Dispose();
         _jumpFloatSubscription = null;
         JumpFloat.Dispose();

@@ -117,6 +117,8 @@ public class TrackManager : Behaviour
         GetDependenciesOnGameOject();
     }
 
+    protected override void Start() => WakePool();
+
     public void GetDependenciesOnGameOject()
     {
         GetComponentsInChildren(false, _trackBuffer);
@@ -298,6 +300,10 @@ public class TrackManager : Behaviour
 
         var instance = Instantiate(template, notesPoolParent);
         instance.transform.localScale = template.transform.localScale;
+
+        // Switched on once so that it wakes now, while the pool fills, and not at its first note in play; under
+        // a pool that is not active yet, Start wakes the pool instead.
+        instance.SetActive(true);
         instance.SetActive(false);
         var note = instance.GetComponent<Note>();
         if (note == null)
@@ -359,6 +365,21 @@ public class TrackManager : Behaviour
                 {
                     break;
                 }
+            }
+        }
+    }
+
+    // A pool filled while its scene was switched off (the scene is built and injected that way) has never woken:
+    // its first notes would wake (make their motions, buffers and trigger sets) on the frames of play.
+    private void WakePool()
+    {
+        foreach (var note in pooledNotes)
+        {
+            var go = note.gameObject;
+            if (!note.IsDestroyed && !note.inUse && !go.activeSelf)
+            {
+                go.SetActive(true);
+                go.SetActive(false);
             }
         }
     }

@@ -54,6 +54,7 @@ internal sealed class WindowsRig : IDisposable
 
         // What the root scope gives the game scope.
         _builder.RegisterInstance(Run.World.Tasks);
+        _builder.RegisterInstance(new GlobalRandom(7));
         _builder.RegisterInstance(Audio);
         _builder.RegisterInstance(Localization);
         Run.Step();

@@ -28,7 +28,8 @@ public class PlayerStateRide : PlayerStateBase
 
     /// <summary>
     /// Makes the kept copy of every swipe and intro platform of the current templates before play starts, so not
-    /// even the first ride allocates. A template that comes later is copied at its first ride.
+    /// even the first ride allocates; the player calls it again as each song starts. A template that comes later
+    /// is copied at its first ride.
     /// </summary>
     public void Prepare()
     {
@@ -51,6 +52,17 @@ public class PlayerStateRide : PlayerStateBase
             copy.SetActive(false);
             AsScenery(copy);
             _copies.Add((template, copy));
+        }
+
+        // A copy made while the level was switched off (as the scene is built) has not woken yet: switched on once
+        // now, it wakes here and not at its first ride.
+        foreach (var (_, copy) in _copies)
+        {
+            if (!copy.IsDestroyed && !copy.activeSelf)
+            {
+                copy.SetActive(true);
+                copy.SetActive(false);
+            }
         }
     }
 
@@ -115,7 +127,7 @@ public class PlayerStateRide : PlayerStateBase
 
         _playerBehaviour.Tween1?.Kill();
         _playerBehaviour.RotateToForwardFast();
-        _stateMachine.GoToState<PlayerStateJump>(null);
+        _playerBehaviour.GoToState<PlayerStateJump>();
     }
 
     private GameObject TakeCopy(Note landed, Transform? parent)

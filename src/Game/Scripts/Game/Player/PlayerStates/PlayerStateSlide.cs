@@ -83,7 +83,7 @@ public class PlayerStateSlide : PlayerStateBase
             _timer = 0f;
             _playerBehaviour.RotateToForwardFast();
             _playerBehaviour.ParticleSystemSpawner?.StopSpawnParticles();
-            _stateMachine.GoToState<PlayerStateJump>(null);
+            _playerBehaviour.GoToState<PlayerStateJump>();
         }
     }
 }
