@@ -59,8 +59,7 @@ public sealed class GameContent
     /// </summary>
     public static async Task<Func<GameContent>> PrepareAsync(World world, IEnumerable<SongDescription> songs, SongCache cache, GlobalRandom random)
     {
-        var warmup = CodeWarmup.RunAsync();
-        var injection = CodeWarmup.PlanInjectionAsync(world.Scopes.DefaultParent);
+        var injection = InjectionWarmup.PlanInjectionAsync(world.Scopes.DefaultParent);
 
         // The skins' icons are drawn in software: a fraction of a second better spent off the frame loop.
         var products = Task.Run(CatCup.Content.Shop.Products.Build);
@@ -68,7 +67,6 @@ public sealed class GameContent
 
         // The covers are painted in software too: a frame of their own would stand still under the overlay.
         var music = await Task.Run(() => BuildCatalogue(library.Songs)).ConfigureAwait(false);
-        await warmup.ConfigureAwait(false);
         await injection.ConfigureAwait(false);
         var productDatabase = await products.ConfigureAwait(false);
         return () =>
