@@ -62,7 +62,7 @@ public sealed partial class AppFiguresBench : IBenchmark
             Row("peak resident, first start (whole run, MB)", cold, f => f.PeakMb, higherIsWorse: true);
             Row("peak resident, warm start (whole run to the menu + 5 s, MB)", warm, f => f.PeakMb, higherIsWorse: true);
             Row("resident in the menu, warm, 2 s after it opened (MB)", warm, f => f.MenuMb, higherIsWorse: true);
-            Row("resident in a level, warm, mid-song (MB)", levels, f => f.LevelMb, higherIsWorse: true);
+            Row("resident in a level, warm, as the song ends (MB)", levels, f => f.LevelMb, higherIsWorse: true);
             Row("peak resident, warm start and a level (MB)", levels, f => f.PeakMb, higherIsWorse: true);
             Row("longest frame under the overlay, warm (ms)", warm, f => f.OverlayMs, higherIsWorse: true);
             Row("longest frame under the overlay, first start (ms)", cold, f => f.OverlayMs, higherIsWorse: true);
@@ -148,6 +148,7 @@ public sealed partial class AppFiguresBench : IBenchmark
                 {
                     menuAt = watch.Elapsed.TotalSeconds;
                 }
+                // The App logs the level's picture when the song is over (a line during the song would allocate).
                 else if (line.Contains("autoplay: level", StringComparison.Ordinal) && !line.Contains("autoplay: level won", StringComparison.Ordinal) && !line.Contains("lost", StringComparison.Ordinal))
                 {
                     levelShotAt = watch.Elapsed.TotalSeconds;
