@@ -49,6 +49,9 @@ public static class UiGeometry
         uv1 = new Vector2((r.x + r.width) / w, (r.y + r.height) / h);
     }
 
+    /// <summary>True when the item lies wholly outside its mask, so nothing of it would show.</summary>
+    public static bool Masked(in UiDrawItem item) => item.HasClip && !item.Bounds.Overlaps(item.ClipRect);
+
     public static void Build(in UiDrawItem item, UiTriangles output)
     {
         output.Clear();

@@ -48,13 +48,20 @@ internal sealed unsafe class UiRenderer
                 continue;
             }
 
-            SetClip(item.HasClip, item.ClipRect);
             if (item.Kind == UiDrawKind.Image)
             {
+                // A list's cards out of view are neither drawn nor uploaded.
+                if (UiGeometry.Masked(item))
+                {
+                    continue;
+                }
+
+                SetClip(item.HasClip, item.ClipRect);
                 DrawImage(item, screenHeight);
             }
             else
             {
+                SetClip(item.HasClip, item.ClipRect);
                 DrawText(item, screenHeight, frame);
             }
         }

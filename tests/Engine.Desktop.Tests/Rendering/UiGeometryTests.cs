@@ -112,4 +112,22 @@ public class UiGeometryTests
         UiGeometry.Build(item, tris);
         Assert.Equal(8 * 6, tris.Count);
     }
+
+    [Theory]
+    [InlineData(false, -1000f, false, "no mask: drawn wherever it lies")]
+    [InlineData(true, 0f, false, "inside the mask")]
+    [InlineData(true, 150f, false, "half across the mask's right edge")]
+    [InlineData(true, -200f, false, "10 px of it inside the mask's left edge")]
+    [InlineData(true, 300f, true, "right of the mask")]
+    [InlineData(true, -215f, true, "left of the mask")]
+    public void Only_an_image_wholly_outside_its_mask_is_left_out(bool clipped, float shift, bool masked, string what)
+    {
+        // The image is 200 x 100 at (10 + shift, 20); the mask is 300 x 200 at (0, 0).
+        var item = Item(ImageType.Simple);
+        item.Bounds = new Rect(10f + shift, 20f, 200f, 100f);
+        item.HasClip = clipped;
+        item.ClipRect = new Rect(0f, 0f, 300f, 200f);
+
+        Assert.True(masked == UiGeometry.Masked(item), what);
+    }
 }
