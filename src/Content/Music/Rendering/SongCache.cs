@@ -148,59 +148,13 @@ public sealed class SongCache
     }
 
     /// <summary>
-    /// Whether a sound copy of the song is stored (a damaged one is logged and counts as missing): its header and
-    /// checksum are checked reading the file a little at a time, so checking every song holds none of them.
+    /// Whether a sound copy of the song is stored (a damaged one is logged and counts as missing): its header, packets
+    /// and checksum are checked reading the file a little at a time, so checking every song holds none of them.
     /// </summary>
     public bool IsStored(SongPlan plan)
     {
-        if (!File.Exists(plan.Path))
-        {
-            return false;
-        }
-
-        var problem = CheckFile(plan.Path, plan.Key, plan.Frames);
-        if (problem is not null)
-        {
-            Log.Warning($"Song cache \"{plan.Path}\" is damaged ({problem}); rendering \"{plan.Description.Name}\" again.");
-        }
-
-        return problem is null;
-    }
-
-    // The checks of ReadFile that need only the header and the checksum; null when they pass.
-    private static string? CheckFile(string path, byte[] key, int expectedFrames)
-    {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length || !header[..4].SequenceEqual(Magic))
-            {
-                return "not a song cache file";
-            }
-
-            if (HeaderProblem(header, key, expectedFrames) is { } problem)
-            {
-                return problem;
-            }
-
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            hash.AppendData(header[..ChecksumAt]);
-            var buffer = new byte[1 << 16];
-            int read;
-            while ((read = stream.Read(buffer)) > 0)
-            {
-                hash.AppendData(buffer.AsSpan(0, read));
-            }
-
-            Span<byte> sum = stackalloc byte[KeyBytes];
-            hash.GetHashAndReset(sum);
-            return sum.SequenceEqual(header.Slice(ChecksumAt, KeyBytes)) ? null : "the packets do not match their checksum";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return e.Message;
-        }
+        using var stored = Checked(plan);
+        return stored is not null;
     }
 
     private static string? HeaderProblem(ReadOnlySpan<byte> span, byte[] key, int expectedFrames)
@@ -226,7 +180,7 @@ public sealed class SongCache
     /// The stored song as a stream that reads and decodes its packets as it is read, or null when the cache has no
     /// sound copy (a damaged one is logged). Checks the whole file first: call it off the frame loop.
     /// </summary>
-    public OpusSongStream? TryOpenStream(SongPlan plan) => Checked(plan, StreamFile);
+    public OpusSongStream? TryOpenStream(SongPlan plan) => Checked(plan)?.Stream();
 
     /// <summary>
     /// The song as a stream, rendered and stored first when the cache lacks it or holds a damaged copy. Blocks
@@ -294,115 +248,82 @@ public sealed class SongCache
         return TryRead(plan) is { } encoded ? new RenderedSong(description, plan.Composition, OpusSongCodec.Decode(encoded), plan.Chart) : null;
     }
 
-    private static OpusSongCodec.Encoded? TryRead(SongPlan plan) => ReadFile(plan)?.Encoded();
+    private static OpusSongCodec.Encoded? TryRead(SongPlan plan)
+    {
+        using var stored = Checked(plan);
+        try
+        {
+            return stored?.Encoded();
+        }
+        catch (IOException e)
+        {
+            Damaged(plan, e.Message);
+            return null;
+        }
+    }
 
-    private static StoredFile? ReadFile(SongPlan plan) => Checked(plan, ReadFile);
-
-    private delegate T? FileReader<T>(string path, byte[] key, int expectedFrames, out string problem);
-
-    // The plan's stored copy through read, or null: there is none, or it is damaged (logged).
-    private static T? Checked<T>(SongPlan plan, FileReader<T> read)
-        where T : class
+    // The plan's stored copy, checked, or null: there is none, or it is damaged (logged).
+    private static StoredFile? Checked(SongPlan plan)
     {
         if (!File.Exists(plan.Path))
         {
             return null;
         }
 
-        var stored = read(plan.Path, plan.Key, plan.Frames, out var problem);
+        var stored = Scan(plan.Path, plan.Key, plan.Frames, out var problem);
         if (stored is null)
         {
-            Log.Warning($"Song cache \"{plan.Path}\" is damaged ({problem}); rendering \"{plan.Description.Name}\" again.");
+            Damaged(plan, problem);
         }
 
         return stored;
     }
 
-    /// <summary>A checked cache file: packet i is Bytes[Starts[i]..Ends[i]].</summary>
-    private sealed record StoredFile(int Frames, int PreSkip, byte[] Bytes, int[] Starts, int[] Ends)
+    private static void Damaged(SongPlan plan, string problem) =>
+        Log.Warning($"Song cache \"{plan.Path}\" is damaged ({problem}); rendering \"{plan.Description.Name}\" again.");
+
+    /// <summary>A checked cache file, open: packet i is the file's bytes Starts[i]..Ends[i].</summary>
+    private sealed class StoredFile(SafeFileHandle file, int frames, int preSkip, int[] starts, int[] ends) : IDisposable
     {
+        private SafeFileHandle? _file = file;
+
+        /// <summary>The song as a stream that reads its packets from the file; the stream keeps the handle.</summary>
+        public OpusSongStream Stream() => new(frames, preSkip, Take(), starts, ends);
+
+        /// <summary>Every packet, read in one go.</summary>
         public OpusSongCodec.Encoded Encoded()
         {
-            var packets = new byte[Starts.Length][];
+            using var handle = Take();
+            var first = starts.Length == 0 ? 0 : starts[0];
+            var last = ends.Length == 0 ? 0 : ends[^1];
+            var bytes = new byte[last - first];
+            if (RandomAccess.Read(handle, bytes, first) != bytes.Length)
+            {
+                throw new IOException("the packets were cut short after they were checked");
+            }
+
+            var packets = new byte[starts.Length][];
             for (var i = 0; i < packets.Length; i++)
             {
-                packets[i] = Bytes.AsSpan(Starts[i], Ends[i] - Starts[i]).ToArray();
+                packets[i] = bytes.AsSpan(starts[i] - first, ends[i] - starts[i]).ToArray();
             }
 
-            return new OpusSongCodec.Encoded(Frames, PreSkip, packets);
+            return new OpusSongCodec.Encoded(frames, preSkip, packets);
+        }
+
+        public void Dispose() => _file?.Dispose();
+
+        private SafeFileHandle Take()
+        {
+            var taken = _file ?? throw new ObjectDisposedException(nameof(StoredFile));
+            _file = null;
+            return taken;
         }
     }
 
-    private static StoredFile? ReadFile(string path, byte[] key, int expectedFrames, out string problem)
-    {
-        try
-        {
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length < HeaderBytes || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
-            {
-                problem = "not a song cache file";
-                return null;
-            }
-
-            var span = bytes.AsSpan();
-            var frames = BinaryPrimitives.ReadInt32LittleEndian(span[FramesAt..]);
-            var preSkip = BinaryPrimitives.ReadUInt16LittleEndian(span[PreSkipAt..]);
-            var count = BinaryPrimitives.ReadInt32LittleEndian(span[CountAt..]);
-            if (HeaderProblem(span, key, expectedFrames) is { } headerProblem)
-            {
-                problem = headerProblem;
-                return null;
-            }
-
-            var payload = span[HeaderBytes..];
-            if (!span.Slice(ChecksumAt, KeyBytes).SequenceEqual(Checksum(span[..ChecksumAt], payload)))
-            {
-                problem = "the packets do not match their checksum";
-                return null;
-            }
-
-            if (count < 0 || count > payload.Length / 2 || preSkip >= OpusSongCodec.PacketFrames * 8)
-            {
-                problem = $"{count} packets after a pre-skip of {preSkip}";
-                return null;
-            }
-
-            var starts = new int[count];
-            var ends = new int[count];
-            var at = HeaderBytes;
-            for (var i = 0; i < count; i++)
-            {
-                if (bytes.Length - at < 2)
-                {
-                    problem = "the packets are truncated";
-                    return null;
-                }
-
-                var length = BinaryPrimitives.ReadUInt16LittleEndian(span[at..]);
-                if (bytes.Length - at < 2 + length)
-                {
-                    problem = "the packets are truncated";
-                    return null;
-                }
-
-                starts[i] = at + 2;
-                ends[i] = at + 2 + length;
-                at += 2 + length;
-            }
-
-            problem = string.Empty;
-            return new StoredFile(frames, preSkip, bytes, starts, ends);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return null;
-        }
-    }
-
-    // The checks of ReadFile through one handle and a buffer, so only the packets' places stay in memory; the
-    // handle stays open for the stream, and a copy stored again meanwhile cannot mix into it.
-    private static OpusSongStream? StreamFile(string path, byte[] key, int expectedFrames, out string problem)
+    // Every check of a stored copy through one handle and a buffer, so only the packets' places stay in memory; the
+    // handle stays open for what is read next, and a copy stored again meanwhile cannot mix into it.
+    private static StoredFile? Scan(string path, byte[] key, int expectedFrames, out string problem)
     {
         SafeFileHandle? file = null;
         try
@@ -425,19 +346,20 @@ public sealed class SongCache
             var frames = BinaryPrimitives.ReadInt32LittleEndian(header[FramesAt..]);
             var preSkip = BinaryPrimitives.ReadUInt16LittleEndian(header[PreSkipAt..]);
             var count = BinaryPrimitives.ReadInt32LittleEndian(header[CountAt..]);
-            if (count < 0 || count > (length - HeaderBytes) / 2 || preSkip >= OpusSongCodec.PacketFrames * 8)
-            {
-                problem = $"{count} packets after a pre-skip of {preSkip}";
-                return null;
-            }
+
+            // What is wrong with the packets' layout is told only when the checksum holds: a damaged copy is named
+            // by its checksum, as a whole read names it.
+            string? broken = count < 0 || count > (length - HeaderBytes) / 2 || preSkip >= OpusSongCodec.PacketFrames * 8
+                ? $"{count} packets after a pre-skip of {preSkip}"
+                : null;
 
             // One pass: the checksum over the packets, and their places from their length prefixes. A read starts
             // at a packet's prefix and is big enough for the largest packet, so no packet is split between reads.
             using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             hash.AppendData(header[..ChecksumAt]);
             var buffer = new byte[(2 + ushort.MaxValue) * 2];
-            var starts = new int[count];
-            var ends = new int[count];
+            var starts = new int[broken is null ? count : 0];
+            var ends = new int[starts.Length];
             var packet = 0;
             long at = HeaderBytes;
             while (at < length)
@@ -449,46 +371,39 @@ public sealed class SongCache
                 }
 
                 var used = 0;
-                while (packet < count && read - used >= 2)
+                while (broken is null && packet < starts.Length && read - used >= 2)
                 {
                     var size = BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(used));
-                    if (read - used < 2 + size && at + used + 2 + size <= length)
-                    {
-                        break;
-                    }
-
                     if (at + used + 2 + size > length)
                     {
-                        problem = "the packets are truncated";
-                        return null;
+                        broken = "the packets are truncated";
+                    }
+                    else if (read - used >= 2 + size)
+                    {
+                        starts[packet] = (int)(at + used + 2);
+                        ends[packet] = starts[packet] + size;
+                        packet++;
+                        used += 2 + size;
+                        continue;
                     }
 
-                    starts[packet] = (int)(at + used + 2);
-                    ends[packet] = starts[packet] + size;
-                    packet++;
-                    used += 2 + size;
+                    break;
                 }
 
-                // Bytes past the last packet belong to the checksum too; a damaged count shows there.
-                if (packet == count)
+                // Not even one whole packet came: the file ends, or changed, under the read.
+                if (broken is null && packet < starts.Length && used == 0)
+                {
+                    broken = "the packets are truncated";
+                }
+
+                // Bytes past the last packet, or past a break, belong to the checksum too.
+                if (broken is not null || packet == starts.Length)
                 {
                     used = read;
-                }
-                else if (used == 0)
-                {
-                    // Not even one whole packet came: the file ends, or changed, under the read.
-                    problem = "the packets are truncated";
-                    return null;
                 }
 
                 hash.AppendData(buffer.AsSpan(0, used));
                 at += used;
-            }
-
-            if (packet < count)
-            {
-                problem = "the packets are truncated";
-                return null;
             }
 
             Span<byte> sum = stackalloc byte[KeyBytes];
@@ -499,10 +414,16 @@ public sealed class SongCache
                 return null;
             }
 
+            if ((broken ?? (packet < starts.Length ? "the packets are truncated" : null)) is { } layout)
+            {
+                problem = layout;
+                return null;
+            }
+
             problem = string.Empty;
-            var stream = new OpusSongStream(frames, preSkip, file, starts, ends);
+            var stored = new StoredFile(file, frames, preSkip, starts, ends);
             file = null;
-            return stream;
+            return stored;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
