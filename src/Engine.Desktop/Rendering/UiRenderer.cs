@@ -48,20 +48,19 @@ internal sealed unsafe class UiRenderer
                 continue;
             }
 
+            // A list's cards out of view are neither drawn nor uploaded.
+            if (item.Kind == UiDrawKind.Image && UiGeometry.Masked(item))
+            {
+                continue;
+            }
+
+            SetClip(item.HasClip, item.ClipRect);
             if (item.Kind == UiDrawKind.Image)
             {
-                // A list's cards out of view are neither drawn nor uploaded.
-                if (UiGeometry.Masked(item))
-                {
-                    continue;
-                }
-
-                SetClip(item.HasClip, item.ClipRect);
                 DrawImage(item, screenHeight);
             }
             else
             {
-                SetClip(item.HasClip, item.ClipRect);
                 DrawText(item, screenHeight, frame);
             }
         }
